@@ -1,0 +1,122 @@
+namespace Velmoran.Engine;
+
+/// <summary>
+/// Runs a scene with no window on a clock the caller moves. <see cref="Step"/> runs one frame;
+/// <see cref="StepToNextEvent"/> lets idle frames go by cheaply and then runs the frame in which
+/// something happens, so a simulated game does not tick through every sixtieth of a second. Both give
+/// the same game: skipped frames repeat the clock's and the components' own arithmetic frame by frame.
+/// </summary>
+public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
+{
+    /// <summary>The most frames skipped in one go, so a scene where nothing will ever happen still returns.</summary>
+    public const int MaxSkip = 1 << 20;
+
+    public Scene Scene { get; } = scene;
+
+    public float FrameSeconds { get; } = frameSeconds;
+
+    /// <summary>Frames run or skipped since the host began.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Runs one frame of <see cref="FrameSeconds"/> (or the given duration).</summary>
+    public void Step(float? seconds = null)
+    {
+        Scene.RunFrame(seconds ?? FrameSeconds);
+        Frames++;
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Skips the frames in which nothing would happen, then runs the next frame for real.</summary>
+    /// <returns>The number of frames skipped.</returns>
+    public int StepToNextEvent()
+    {
+        var skip = IdleFrames();
+        for (var i = 0; i < skip; i++)
+        {
+            SkipFrame();
+        }
+
+        Step();
+        return skip;
+    }
+
+    /// <summary>How many frames from now would pass without a delayed call or a component acting.</summary>
+    public int IdleFrames()
+    {
+        var dt = Scene.Clock.Scaled(FrameSeconds);
+        var idle = FramesBeforeDue(dt);
+        var updatable = Scene.Updatable;
+        for (var i = 0; i < updatable.Count && idle > 0; i++)
+        {
+            var c = updatable[i];
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (!c.Started || c is not IIdleFrames idleAware)
+            {
+                return 0;
+            }
+
+            idle = Math.Min(idle, idleAware.IdleFrames(dt));
+        }
+
+        return idle;
+    }
+
+    private void SkipFrame()
+    {
+        Scene.Clock.Advance(FrameSeconds);
+        var dt = Scene.Clock.DeltaTime;
+        var updatable = Scene.Updatable;
+        for (var i = 0; i < updatable.Count; i++)
+        {
+            if (updatable[i] is IIdleFrames idleAware && updatable[i].IsActiveAndEnabled)
+            {
+                idleAware.AdvanceIdleFrame(dt);
+            }
+        }
+
+        Frames++;
+    }
+
+    /// <summary>Frames that pass before the frame in which the earliest delayed call comes due.</summary>
+    private int FramesBeforeDue(float dt)
+    {
+        if (Scene.Scheduler.NextDue is not { } due)
+        {
+            return MaxSkip;
+        }
+
+        if (dt <= 0)
+        {
+            return MaxSkip;
+        }
+
+        // Repeat the clock's own additions so the due frame is found exactly, rounding included.
+        var t = Scene.Clock.Time;
+        var frames = 0;
+        while (frames < MaxSkip)
+        {
+            t += dt;
+            if (t >= due)
+            {
+                return frames;
+            }
+
+            frames++;
+        }
+
+        return MaxSkip;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Velmoran.Engine;
+
+/// <summary>
+/// Behaviour attached to a screen object. The scene calls <see cref="Awake"/> the first time the object
+/// is active, <see cref="OnEnable"/> and <see cref="OnDisable"/> as it becomes active or inactive,
+/// <see cref="Start"/> before its first frame and <see cref="Update"/> once per frame while it is active.
+/// </summary>
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, bool> UpdateOverridden = new();
+    private Dictionary<string, Action>? _namedCalls;
+    private bool _enabled = true;
+
+    public ScreenObject GameObject { get; private set; } = null!;
+
+    public Scene Scene => GameObject.Scene;
+
+    /// <summary>Services of the platform the scene runs on: settings store, log, sound, screen size.</summary>
+    public Platform Platform => GameObject.Scene.Platform;
+
+    public string Name => GameObject.Name;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            var was = IsActiveAndEnabled;
+            _enabled = value;
+            Scene.OnComponentToggled(this, was);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+
+    internal bool Awoken { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>Whether the last hook the scene delivered was OnEnable (true) or OnDisable (false).</summary>
+    internal bool EnabledDelivered { get; set; }
+
+    /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
+    internal int InvokeGeneration { get; private set; }
+
+    internal bool HasUpdate => UpdateOverridden.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+
+    /// <summary>Runs the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay)
+    {
+        Scene.Scheduler.Schedule(this, ResolveNamedCall(methodName), delay);
+    }
+
+    /// <summary>Cancels every delayed call of this component that has not run yet.</summary>
+    public void CancelInvoke() => InvokeGeneration++;
+
+    /// <summary>Whether any delayed call of this component is still waiting.</summary>
+    public bool IsInvoking() => Scene.Scheduler.HasPending(this);
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update(float deltaTime)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    internal void Attach(ScreenObject owner) => GameObject = owner;
+
+    private Action ResolveNamedCall(string methodName)
+    {
+        _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (_namedCalls.TryGetValue(methodName, out var call))
+        {
+            return call;
+        }
+
+        var method = GetType().GetMethod(
+            methodName,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            binder: null,
+            types: Type.EmptyTypes,
+            modifiers: null)
+            ?? throw new MissingMethodException(GetType().Name, methodName);
+
+        // Methods with a result are called for their effect; the result is dropped.
+        call = method.ReturnType == typeof(void)
+            ? method.CreateDelegate<Action>(this)
+            : () => method.Invoke(this, null);
+        _namedCalls.Add(methodName, call);
+        return call;
+    }
+}

@@ -1,0 +1,221 @@
+namespace Velmoran.Engine;
+
+/// <summary>
+/// The loaded objects of the game, with the clock, the delayed calls and the platform services they
+/// share. One frame (<see cref="RunFrame"/>) advances the clock, runs the delayed calls that have come
+/// due and then every active component's per-frame hook.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<ScreenObject> _roots = [];
+    private readonly List<Component> _updatable = [];
+    private readonly List<Component> _awaitingStart = [];
+    private readonly List<Component> _startBatch = [];
+
+    public Scene(Platform platform)
+    {
+        Platform = platform;
+        Clock = new GameClock();
+        Scheduler = new Scheduler(Clock);
+    }
+
+    public Platform Platform { get; }
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public IReadOnlyList<ScreenObject> Roots => _roots;
+
+    /// <summary>Components with a per-frame hook, in the order they were added.</summary>
+    public IReadOnlyList<Component> Updatable => _updatable;
+
+    public ScreenObject CreateObject(string name, ScreenObject? parent = null)
+    {
+        var obj = new ScreenObject(this, name, parent);
+        if (parent is null)
+        {
+            _roots.Add(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>The first object, depth first from the roots, that carries the tag; null when none does.</summary>
+    public ScreenObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindWithTag(root, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Steps 2 and 3 of a frame: clock and delayed calls, then the per-frame hooks.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        Scheduler.RunDue();
+        RunStarts();
+        var dt = Clock.DeltaTime;
+        var count = _updatable.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _updatable[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                c.Update(dt);
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (component.HasUpdate)
+        {
+            _updatable.Add(component);
+        }
+
+        _awaitingStart.Add(component);
+        if (component.GameObject.ActiveInHierarchy)
+        {
+            Wake(component);
+            if (component.Enabled)
+            {
+                DeliverEnable(component, true);
+            }
+        }
+    }
+
+    internal void OnComponentToggled(Component component, bool wasActiveAndEnabled)
+    {
+        var now = component.IsActiveAndEnabled;
+        if (now == wasActiveAndEnabled)
+        {
+            return;
+        }
+
+        if (now)
+        {
+            Wake(component);
+        }
+
+        DeliverEnable(component, now);
+    }
+
+    internal void OnActiveChanged(ScreenObject obj, bool wasActive)
+    {
+        var now = obj.ActiveInHierarchy;
+        if (now != wasActive)
+        {
+            Propagate(obj, now, isRoot: true);
+        }
+    }
+
+    private static ScreenObject? FindWithTag(ScreenObject obj, string tag)
+    {
+        if (obj.Tag == tag)
+        {
+            return obj;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            var found = FindWithTag(child, tag);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Wake(Component component)
+    {
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            component.Awake();
+        }
+    }
+
+    private static void DeliverEnable(Component component, bool enable)
+    {
+        if (component.EnabledDelivered == enable)
+        {
+            return;
+        }
+
+        component.EnabledDelivered = enable;
+        if (enable)
+        {
+            component.OnEnable();
+        }
+        else
+        {
+            component.OnDisable();
+        }
+    }
+
+    /// <summary>Delivers the hooks for a subtree whose active-in-hierarchy state has just become <paramref name="active"/>.</summary>
+    private static void Propagate(ScreenObject obj, bool active, bool isRoot)
+    {
+        // A child that is switched off itself was inactive before and stays inactive now.
+        if (!isRoot && !obj.ActiveSelf)
+        {
+            return;
+        }
+
+        foreach (var component in obj.Components)
+        {
+            if (!component.Enabled)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                Wake(component);
+            }
+
+            DeliverEnable(component, active);
+        }
+
+        foreach (var child in obj.Children)
+        {
+            Propagate(child, active, isRoot: false);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_awaitingStart.Count == 0)
+        {
+            return;
+        }
+
+        _startBatch.Clear();
+        for (var i = _awaitingStart.Count - 1; i >= 0; i--)
+        {
+            var c = _awaitingStart[i];
+            if (c.IsActiveAndEnabled)
+            {
+                _startBatch.Add(c);
+                _awaitingStart.RemoveAt(i);
+            }
+        }
+
+        for (var i = _startBatch.Count - 1; i >= 0; i--)
+        {
+            var c = _startBatch[i];
+            c.Started = true;
+            c.Start();
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Velmoran.Engine;
+
+/// <summary>
+/// One object of a screen: a node with a name, a tag, a local transform, an active flag and the
+/// components that give it behaviour. The drawing order of an object is its order among its siblings.
+/// </summary>
+public sealed class ScreenObject
+{
+    private readonly List<ScreenObject> _children = [];
+    private readonly List<Component> _components = [];
+    private bool _childrenNeedSort;
+    private long _nextSiblingStamp;
+    private long _siblingStamp;
+    private bool _activeSelf = true;
+
+    internal ScreenObject(Scene scene, string name, ScreenObject? parent)
+    {
+        Scene = scene;
+        Name = name;
+        if (parent is not null)
+        {
+            AttachTo(parent);
+        }
+    }
+
+    public Scene Scene { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "";
+
+    public ScreenObject? Parent { get; private set; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Euler angles in degrees; z turns about the axis out of the screen, counter-clockwise.</summary>
+    public Vector3 LocalEulerAngles { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>The children in drawing order, first drawn first.</summary>
+    public IReadOnlyList<ScreenObject> Children
+    {
+        get
+        {
+            if (_childrenNeedSort)
+            {
+                _children.Sort(static (a, b) => a._siblingStamp.CompareTo(b._siblingStamp));
+                _childrenNeedSort = false;
+            }
+
+            return _children;
+        }
+    }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                if (!o._activeSelf)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>The object's rotation on screen: its own angle plus those of all its parents.</summary>
+    public float WorldRotationZ
+    {
+        get
+        {
+            var z = 0f;
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                z += o.LocalEulerAngles.Z;
+            }
+
+            return z;
+        }
+    }
+
+    /// <summary>Sets the rotation as an absolute angle on screen, whatever the parents' rotation is.</summary>
+    public void SetWorldRotation(float x, float y, float z)
+    {
+        var parentZ = Parent?.WorldRotationZ ?? 0f;
+        LocalEulerAngles = new Vector3(x, y, z - parentZ);
+    }
+
+    /// <summary>Position among the siblings in drawing order (0 is drawn first).</summary>
+    public int SiblingIndex => Parent is null ? 0 : IndexIn(Parent.Children);
+
+    /// <summary>Moves the object to the end of its parent's drawing order, above all its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is null)
+        {
+            return;
+        }
+
+        _siblingStamp = ++Parent._nextSiblingStamp;
+        Parent._childrenNeedSort = true;
+    }
+
+    public void SetParent(ScreenObject? parent)
+    {
+        if (Parent == parent)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        if (Parent is not null)
+        {
+            Parent._children.Remove(this);
+            Parent = null;
+        }
+
+        if (parent is not null)
+        {
+            AttachTo(parent);
+        }
+
+        Scene.OnActiveChanged(this, wasActive);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        Scene.OnActiveChanged(this, wasActive);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        var component = new T();
+        component.Attach(this);
+        _components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public ScreenObject? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+
+    public override string ToString() => Name;
+
+    private void AttachTo(ScreenObject parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+        _siblingStamp = ++parent._nextSiblingStamp;
+        parent._childrenNeedSort = true;
+    }
+
+    private int IndexIn(IReadOnlyList<ScreenObject> siblings)
+    {
+        for (var i = 0; i < siblings.Count; i++)
+        {
+            if (siblings[i] == this)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Velmoran.Engine;
+
+/// <summary>
+/// A small, fast seeded generator (xoshiro256**, seeded through SplitMix64). The same seed gives the
+/// same sequence on every machine and every .NET version, which makes a whole game reproducible.
+/// </summary>
+public sealed class SeededRandom : IRandomSource
+{
+    private ulong _s0;
+    private ulong _s1;
+    private ulong _s2;
+    private ulong _s3;
+
+    public SeededRandom(ulong seed)
+    {
+        var x = seed;
+        _s0 = SplitMix(ref x);
+        _s1 = SplitMix(ref x);
+        _s2 = SplitMix(ref x);
+        _s3 = SplitMix(ref x);
+    }
+
+    /// <summary>A generator seeded from the operating system's entropy, for play outside tests and runs.</summary>
+    public static SeededRandom FromEntropy()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+        return new SeededRandom(BitConverter.ToUInt64(bytes));
+    }
+
+    /// <summary>Mixes a run's seed with a game number into the seed of that game's table.</summary>
+    public static ulong Derive(ulong seed, long index)
+    {
+        var x = seed ^ (0x9E3779B97F4A7C15UL * (ulong)(index + 1));
+        return SplitMix(ref x);
+    }
+
+    public int Range(int min, int max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+
+        // Lemire's multiply-and-reject: unbiased over the span.
+        var span = (ulong)((long)max - min);
+        var m = (UInt128)NextUInt64() * span;
+        var low = (ulong)m;
+        if (low < span)
+        {
+            var threshold = (0UL - span) % span;
+            while (low < threshold)
+            {
+                m = (UInt128)NextUInt64() * span;
+                low = (ulong)m;
+            }
+        }
+
+        return (int)((long)min + (long)(ulong)(m >> 64));
+    }
+
+    public float Range(float min, float max)
+    {
+        // 24 random bits over 2^24 - 1 steps, so both ends of the range can be drawn.
+        var u = (NextUInt64() >> 40) / (float)((1 << 24) - 1);
+        return min + ((max - min) * u);
+    }
+
+    public ulong NextUInt64()
+    {
+        var result = RotateLeft(_s1 * 5, 7) * 9;
+        var t = _s1 << 17;
+        _s2 ^= _s0;
+        _s3 ^= _s1;
+        _s1 ^= _s2;
+        _s0 ^= _s3;
+        _s2 ^= t;
+        _s3 = RotateLeft(_s3, 45);
+        return result;
+    }
+
+    private static ulong RotateLeft(ulong x, int k) => (x << k) | (x >> (64 - k));
+
+    private static ulong SplitMix(ref ulong x)
+    {
+        var z = x += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+}

@@ -1,0 +1,69 @@
+namespace Velmoran.Engine;
+
+/// <summary>
+/// Delayed calls on the game clock. Calls run in the order of their due time; calls due at the same
+/// time run in the order they were made. Cancelling a component's calls costs nothing up front: each
+/// waiting call remembers the component's run number and is dropped when it comes due in a later run.
+/// </summary>
+public sealed class Scheduler
+{
+    private readonly PriorityQueue<Entry, (double Due, long Order)> _queue = new();
+    private readonly GameClock _clock;
+    private long _order;
+
+    internal Scheduler(GameClock clock) => _clock = clock;
+
+    /// <summary>Due time of the earliest waiting call, or null when none waits.</summary>
+    public double? NextDue
+    {
+        get
+        {
+            DropCancelledHead();
+            return _queue.TryPeek(out _, out var p) ? p.Due : null;
+        }
+    }
+
+    public int Count => _queue.Count;
+
+    internal void Schedule(Component target, Action call, float delay)
+    {
+        var due = _clock.Time + Math.Max(0f, delay);
+        _queue.Enqueue(new Entry(target, call, target.InvokeGeneration), (due, _order++));
+    }
+
+    internal bool HasPending(Component target)
+    {
+        foreach (var (entry, _) in _queue.UnorderedItems)
+        {
+            if (entry.Target == target && entry.Generation == target.InvokeGeneration)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Runs every call whose due time has come, including calls that the calls themselves make due.</summary>
+    internal void RunDue()
+    {
+        while (_queue.TryPeek(out var entry, out var p) && p.Due <= _clock.Time)
+        {
+            _queue.Dequeue();
+            if (entry.Generation == entry.Target.InvokeGeneration)
+            {
+                entry.Call();
+            }
+        }
+    }
+
+    private void DropCancelledHead()
+    {
+        while (_queue.TryPeek(out var entry, out _) && entry.Generation != entry.Target.InvokeGeneration)
+        {
+            _queue.Dequeue();
+        }
+    }
+
+    private readonly record struct Entry(Component Target, Action Call, int Generation);
+}
