@@ -1,0 +1,166 @@
+namespace Velmoran.Game;
+
+// The computer seats' layoff steps and their choice of a discard, which also serves the human player
+// when the turn timer runs out.
+public abstract partial class TableController
+{
+    /// <summary>One layoff step: the first hand card that fits an end of a meld on the table is laid off there.</summary>
+    public void checkForPossibleLayOff()
+    {
+        if (STATE != LAYOFF)
+        {
+            return;
+        }
+
+        var seatHand = hand[currentPlayer];
+        for (var i = 0; i < seatHand.Count; i++)
+        {
+            var x = seatHand[i];
+            for (var s = 0; s < 4; s++)
+            {
+                if (!alreadyMeld[s])
+                {
+                    continue;
+                }
+
+                for (var g = 0; g < 2; g++)
+                {
+                    var pile = meldZone[s, g];
+                    var kind = GroupKind(g);
+                    var front = CardGroups.FitsFront(pile, x, kind);
+                    if (!front && !CardGroups.FitsBack(pile, x, kind))
+                    {
+                        continue;
+                    }
+
+                    // A plain list edit: the computer's layoff makes no card sound.
+                    seatHand.RemoveAt(i);
+                    if (front)
+                    {
+                        pile.Insert(0, x);
+                    }
+                    else
+                    {
+                        pile.Add(x);
+                    }
+
+                    x.meld = true;
+                    ReportLayOff(currentPlayer, x);
+                    changeStateTO(Kind.ComputerLaysOffOneCardPerTurn ? WAITFORDISCARD : LAYOFF);
+                    return;
+                }
+            }
+        }
+
+        changeStateTO(WAITFORDISCARD);
+    }
+
+    /// <summary>Chooses a card of the seat on turn, discards it and passes the turn.</summary>
+    public void discardRandomCard()
+    {
+        if (STATE is not (WAITFORMELDORDISCARD or WAITFORDISCARD))
+        {
+            return;
+        }
+
+        var seatHand = hand[currentPlayer];
+        var n = seatHand.Count;
+        var a = Random.Range(0, n);
+        if (currentPlayer == 0)
+        {
+            // The human's timed-out turn lets go of the highest face or number card first.
+            for (var rank = 13; rank >= 3; rank--)
+            {
+                var c = findInHandASimple(0, rank);
+                if (c is not null)
+                {
+                    Discard(c);
+                    return;
+                }
+            }
+        }
+        else if (!alreadyMeld[currentPlayer])
+        {
+            var c = UselessCard(seatHand);
+            if (c is not null)
+            {
+                Discard(c);
+                return;
+            }
+        }
+
+        StandardDiscard(seatHand, a);
+    }
+
+    /// <summary>The first card of the hand with exactly this rank, or none.</summary>
+    public card? findInHandASimple(int currentPlayer, int number)
+    {
+        foreach (var c in hand[currentPlayer])
+        {
+            if (c.number == number)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first card that an unmelded computer seat has no use for under the current contract's kinds.</summary>
+    private card? UselessCard(List<card> seatHand)
+    {
+        var k0 = meldPattern[currentMeldTask, 0];
+        var k1 = meldPattern[currentMeldTask, 2];
+        var bothSets = k0 == SET && k1 == SET;
+        var bothRuns = k0 == RUN && k1 == RUN;
+        foreach (var c in seatHand)
+        {
+            if (c.isWildCard || canBeUsedInLayoff(c))
+            {
+                continue;
+            }
+
+            var targetSuit = c.type == targetType[currentPlayer, 0] || c.type == targetType[currentPlayer, 1];
+            var single = simpleCardValueCount(currentPlayer, c.number) == 1;
+            var useless = bothSets ? single
+                : bothRuns ? !targetSuit && single
+                : !targetSuit;
+            if (useless)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>From a random place in the hand, the first card that is neither wild nor usable in a layoff; failing that the card at that place.</summary>
+    private void StandardDiscard(List<card> seatHand, int a)
+    {
+        log("STANDARD");
+        var n = seatHand.Count;
+        if (n == 0)
+        {
+            startTurn();
+            return;
+        }
+
+        for (var j = 0; j < n; j++)
+        {
+            var c = seatHand[(a + j) % n];
+            if (!c.isWildCard && !canBeUsedInLayoff(c))
+            {
+                Discard(c);
+                return;
+            }
+        }
+
+        Discard(seatHand[a]);
+    }
+
+    private void Discard(card c)
+    {
+        sendThisCardFromTO(c, hand[currentPlayer], discard);
+        startTurn();
+    }
+}

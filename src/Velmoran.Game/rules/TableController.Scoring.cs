@@ -1,0 +1,199 @@
+using System.Text;
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+// Scoring, the end of a hand and the end of the game.
+public abstract partial class TableController
+{
+    /// <summary>The score board.</summary>
+    public Text scoresText = null!;
+
+    /// <summary>The game-end panel and its text.</summary>
+    public ScreenObject gameEndMenu = null!;
+
+    public Text finalMSG = null!;
+
+    /// <summary>The advert controller; unset on a table without adverts.</summary>
+    public IInterstitialAdverts? AdManager;
+
+    private readonly StringBuilder _board = new();
+
+    /// <summary>True when some seat has no card left in its hand.</summary>
+    public bool canEndHand()
+    {
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (hand[seat].Count == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void endHand() => changeStateTO(HANDEND);
+
+    /// <summary>Adds the points left in every hand to the totals (counting the statistics when a hand is scored) and redraws the board.</summary>
+    public void updateScores(bool acv)
+    {
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var s = 0;
+            foreach (var c in hand[seat])
+            {
+                s += c.value;
+            }
+
+            points[seat] += s;
+            if (seat == 0 && s == 0 && acv)
+            {
+                CountHumanWentOut();
+            }
+        }
+
+        _board.Clear();
+        if (STATE != GETNAMES)
+        {
+            for (var seat = 0; seat < 4; seat++)
+            {
+                _board.Append('\n').Append(SeatName(seat)).Append(": ").Append(points[seat]);
+            }
+        }
+
+        scoresText.text = _board.ToString();
+        if (acv && !alreadyMeld[0])
+        {
+            updateACV("7");
+        }
+    }
+
+    /// <summary>Deals the next contract.</summary>
+    public void starNextHand()
+    {
+        reset();
+        currentMeldTask += 1;
+        changeStateTO(DEALINGFIRSTHAND);
+    }
+
+    /// <summary>Never true: a discard always passes the turn.</summary>
+    public bool canEndGame() => false;
+
+    public void endGame() => changeStateTO(GAMEEND);
+
+    /// <summary>The totals that counted for "the computer seat with the highest total": the last of equal totals wins.</summary>
+    protected int TopSeat()
+    {
+        var best = int.MinValue;
+        var top = 0;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (points[seat] >= best)
+            {
+                best = points[seat];
+                top = seat;
+            }
+        }
+
+        return top;
+    }
+
+    private void EnterHandEnd()
+    {
+        // The offer to buy is over with the hand.
+        extray.GameObject.SetActive(false);
+        extran.GameObject.SetActive(false);
+
+        updateScores(true);
+        if (currentMeldTask > 5)
+        {
+            updateACV("9");
+            mainText.text = "GAME OVER!";
+            Invoke(nameof(endGame), Kind.EndGameDelay);
+            return;
+        }
+
+        var message = new StringBuilder("Contract has ended!");
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (hand[seat].Count == 0)
+            {
+                message.Append('\n').Append(SeatName(seat)).Append(" won. Prepare for the next contract!");
+            }
+        }
+
+        mainText.text = message.ToString();
+        if (currentMeldTask is 1 or 3 or 5)
+        {
+            AdManager?.Display_Int();
+        }
+
+        Invoke(nameof(starNextHand), Kind.NextHandFixedDelay + (Kind.NextHandRandomFactor > 0 ? Kind.NextHandRandomFactor * randomTime() : 0f));
+    }
+
+    private void EnterGameEnd()
+    {
+        gameEndMenu.SetActive(true);
+        var won = true;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (points[seat] < points[0])
+            {
+                won = false;
+            }
+        }
+
+        if (won)
+        {
+            finalMSG.text = "Alas, ye WON!!! \n With a final score of " + points[0] + "points!!!";
+            updateACV("1");
+        }
+        else
+        {
+            finalMSG.text = "Ye lost with " + points[0] + ", scallywag $ \n Better try harder next time!";
+            updateACV("8");
+        }
+
+        addednames = false;
+    }
+
+    private void CountHumanWentOut()
+    {
+        updateACV("3");
+        var unmelded = 0;
+        for (var seat = 1; seat < 4; seat++)
+        {
+            if (!alreadyMeld[seat])
+            {
+                unmelded++;
+            }
+        }
+
+        if (unmelded is 1 or 2)
+        {
+            updateACV("2");
+        }
+        else if (unmelded == 3)
+        {
+            updateACV("4");
+        }
+
+        // Seats 1 to 3 do not include this hand's points yet: they are scored after seat 0.
+        var top = TopSeat();
+        if (top is >= 1 and <= 3 && !alreadyMeld[top])
+        {
+            updateACV("5");
+        }
+
+        foreach (var c in _shoe)
+        {
+            if (c.meld && c.isWildCard)
+            {
+                return;
+            }
+        }
+
+        updateACV("6");
+    }
+}

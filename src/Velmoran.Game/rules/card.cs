@@ -1,0 +1,112 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>
+/// The card component of every card object: what the rules read (suit, rank, points, wildness and the
+/// two meld flags) and how the card is shown to the player.
+/// </summary>
+public sealed class card : Component
+{
+    /// <summary>Points the card counts when it is left in a hand at the end of a hand.</summary>
+    public int value;
+
+    /// <summary>True for twos and jokers.</summary>
+    public bool isWildCard;
+
+    /// <summary>Suit: 1 heart, 2 spade, 3 diamond, 4 club, -1 joker.</summary>
+    public int type;
+
+    /// <summary>Rank: 1 ace, 2 to 10, 11 jack, 12 queen, 13 king; -1 for a joker.</summary>
+    public int number;
+
+    /// <summary>Selected for the meld being put together.</summary>
+    public bool potentialMeld;
+
+    /// <summary>Lies in a meld on the table; a melded card can no longer be dragged.</summary>
+    public bool meld;
+
+    /// <summary>The table controller's object, found by its tag when the card starts.</summary>
+    public ScreenObject? gameManager;
+
+    public float potentialX;
+
+    public float potentialY;
+
+    /// <summary>The face picture of the card.</summary>
+    public Picture? cardSprite;
+
+    /// <summary>The card object's own image.</summary>
+    public Image? cardImage;
+
+    /// <summary>The card counts as the human player's own and may be dragged.</summary>
+    public bool isCardMine;
+
+    /// <summary>Position of the card in the shoe's creation order, 0 to the shoe size minus one.</summary>
+    public int Id { get; internal set; }
+
+    /// <summary>The table that owns the card.</summary>
+    public TableController? Table { get; internal set; }
+
+    /// <summary>The picture the card shows at the moment: its face or the card back.</summary>
+    public Picture? ShownPicture => cardImage?.sprite;
+
+    public void SetPlayerCard()
+    {
+        isCardMine = true;
+        ShowCardFace();
+    }
+
+    public void SetOpponentCard(Picture backFaceSprite)
+    {
+        isCardMine = false;
+        if (cardImage is not null)
+        {
+            cardImage.sprite = backFaceSprite;
+        }
+    }
+
+    public void ShowCardFace()
+    {
+        if (cardImage is not null)
+        {
+            cardImage.sprite = cardSprite;
+        }
+    }
+
+    public void Reset() => SetPlayerCard();
+
+    public void resetCardProperties()
+    {
+        potentialMeld = false;
+        meld = false;
+    }
+
+    /// <summary>A tap in meld mode selects the card (raising it) or deselects it (lowering it again).</summary>
+    public void addToPotentialMeld()
+    {
+        if (Table is null || !Table.isMelding())
+        {
+            return;
+        }
+
+        var p = GameObject.LocalPosition;
+        p.Y += potentialMeld ? -25f : 25f;
+        GameObject.LocalPosition = p;
+        potentialMeld = !potentialMeld;
+    }
+
+    public override string ToString() => CardCodes.Describe(this);
+
+    protected override void Start()
+    {
+        gameManager = Scene.FindWithTag(TableController.ManagerTag);
+        GameObject.GetComponent<Button>()?.AddListener(addToPotentialMeld);
+        potentialMeld = false;
+        cardImage = GameObject.GetComponent<Image>();
+
+        // The table sets the face picture when it creates the card; a card that somehow starts while it
+        // already shows the card back must not take the back for its face.
+        cardSprite ??= cardImage?.sprite;
+    }
+}

@@ -1,0 +1,46 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>The pictures of the table: the 52 card faces by suit, the joker, the card back and the seven contract pictures.</summary>
+public sealed class CardPictures
+{
+    public const int CardWidth = 80;
+    public const int CardHeight = 112;
+
+    private CardPictures()
+    {
+    }
+
+    public Picture[] Heart { get; private init; } = [];
+
+    public Picture[] Spade { get; private init; } = [];
+
+    public Picture[] Diamond { get; private init; } = [];
+
+    public Picture[] Clubs { get; private init; } = [];
+
+    public Picture Joker { get; private init; } = null!;
+
+    public Picture CardBack { get; private init; } = null!;
+
+    public Picture[] Contracts { get; private init; } = [];
+
+    public Picture Deck { get; private init; } = null!;
+
+    /// <summary>One set of pictures, named by card code ("AH", "10S", "KC", "JK", "BACK") and contract ("contract-1" ...).</summary>
+    public static CardPictures Create() => new()
+    {
+        Heart = Suit(1),
+        Spade = Suit(2),
+        Diamond = Suit(3),
+        Clubs = Suit(4),
+        Joker = new Picture("JK", CardWidth, CardHeight),
+        CardBack = new Picture("BACK", CardWidth, CardHeight),
+        Deck = new Picture("DECK", CardWidth, CardHeight),
+        Contracts = [.. Enumerable.Range(1, 7).Select(i => new Picture("contract-" + i, 640, 240))],
+    };
+
+    private static Picture[] Suit(int type) =>
+        [.. Enumerable.Range(1, 13).Select(rank => new Picture(CardCodes.Code(type, rank), CardWidth, CardHeight))];
+}

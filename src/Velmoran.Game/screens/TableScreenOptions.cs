@@ -1,0 +1,20 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>What the table screen is built with.</summary>
+public sealed class TableScreenOptions
+{
+    /// <summary>The table's random source; seed it to replay a game.</summary>
+    public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
+
+    /// <summary>The opponent-name file; null when there is none.</summary>
+    public TextAsset? PlayerNames { get; init; } = GameAssets.LoadPlayerNames();
+
+    public IInterstitialAdverts? Adverts { get; init; }
+
+    public CardPictures? Pictures { get; init; }
+
+    /// <summary>Whether pile moves play the card sound.</summary>
+    public bool Sound { get; init; } = true;
+}

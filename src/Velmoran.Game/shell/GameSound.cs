@@ -1,0 +1,23 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>Plays the card sound of every pile move; every call plays the same clip and restarts it.</summary>
+public sealed class GameSound : Component
+{
+    /// <summary>The sound clips by name.</summary>
+    public string[] clip = ["card"];
+
+    /// <summary>Which clip is the card sound.</summary>
+    public int DRAW;
+
+    /// <summary>How many times the sound has been started.</summary>
+    public int Plays { get; private set; }
+
+    public void play(int soundID)
+    {
+        _ = soundID;
+        Plays++;
+        Platform.PlaySound(clip[DRAW]);
+    }
+}

@@ -1,0 +1,319 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+// The life of the table, its state machine, the deal and the order of turns.
+public abstract partial class TableController
+{
+    /// <summary>The message line.</summary>
+    public Text mainText = null!;
+
+    /// <summary>The contract label.</summary>
+    public Text contractType = null!;
+
+    public Button meldButton = null!;
+
+    /// <summary>The control that ends laying off; the table hides it at every change of state.</summary>
+    public Button goToDiscard = null!;
+
+    /// <summary>The name-entry confirm button.</summary>
+    public Button enterNames = null!;
+
+    /// <summary>Name fields; element 0 is the human player's.</summary>
+    public TextInput[] inputField = [];
+
+    /// <summary>The opponents' name labels: element i names seat i + 1; each sits on its name plate, its parent.</summary>
+    public Text[] opNameDisplay = [];
+
+    /// <summary>The contract picture, and the picture of each contract.</summary>
+    public Image contractImage = null!;
+
+    public Picture[] contractInfo = [];
+
+    /// <summary>The store's address, where <see cref="rateUS"/> sends the player.</summary>
+    public string storeAddress = "https://play.google.com";
+
+    /// <summary>The application identifier on the store.</summary>
+    public const string ApplicationId = "com.Quillbarrow.VelmoranRummy";
+
+    /// <summary>Creation: the piles, the fields and the shoe.</summary>
+    protected override void Awake()
+    {
+        alreadyMeld = new bool[4];
+        extraDrawn = new int[4];
+        wantsExtra = new bool[4];
+        deck = [];
+        discard = [];
+        currentPlayer = Random.Range(0, 4);
+        points = new int[4];
+        playerName = new string[4];
+        hand = NewHands();
+        meldZone = NewMeldZones();
+        BuildShoe();
+        noCardInHandMoving = true;
+        actualXRes = Platform.ScreenWidth;
+        actualYRes = Platform.ScreenHeight;
+    }
+
+    /// <summary>Activation: every time the table screen is shown a new game begins.</summary>
+    protected override void OnEnable()
+    {
+        reset();
+        changeStateTO(GETNAMES);
+        addednames = false;
+    }
+
+    /// <summary>Deactivation: the running game is abandoned with all its pending calls.</summary>
+    protected override void OnDisable()
+    {
+        changeStateTO(DEFAULT);
+        CancelInvoke();
+        addednames = false;
+    }
+
+    /// <summary>The frame step.</summary>
+    protected override void Update(float deltaTime)
+    {
+        if (STATE == WAITFORCARDDRAW && deck.Count == 0)
+        {
+            reShuffleDiscard();
+        }
+        else if (STATE == DEALINGFIRSTHAND && hand[currentPlayer].Count == 10)
+        {
+            changeStateTO(WAITFORCARDDRAW);
+        }
+        else if (STATE == GETNAMES)
+        {
+            StartGame();
+        }
+
+        updateCardLayout();
+        updateDeckSprite();
+        updateTimer(deltaTime);
+
+        // A hand ends on the first frame after a hand is emptied, but never while it is being dealt.
+        if (canEndHand() && STATE >= WAITFORCARDDRAW && STATE != HANDEND && STATE != GAMEEND)
+        {
+            changeStateTO(HANDEND);
+        }
+    }
+
+    /// <summary>Every change of state goes through here: timer, state, Meld button, then the new state's entry actions.</summary>
+    public void changeStateTO(int targetSTATE)
+    {
+        // Entering and leaving meld mode keeps the running time.
+        var keepsTime = STATE == GETNAMES
+            || (STATE == MELDING && targetSTATE == WAITFORMELDORDISCARD)
+            || (STATE == WAITFORMELDORDISCARD && targetSTATE == MELDING);
+        if (!keepsTime)
+        {
+            resetTimer(timeCount120 < 4 ? targetStateTime120(targetSTATE) : targetStateTime(targetSTATE));
+        }
+
+        var from = STATE;
+        STATE = targetSTATE;
+        meldButton.GameObject.SetActive(false);
+        if (!alreadyMeld[0])
+        {
+            meldButton.interactable = false;
+        }
+
+        goToDiscard.GameObject.SetActive(false);
+        StateChanged?.Invoke(from, targetSTATE);
+        EnterState(targetSTATE);
+    }
+
+    /// <summary>The seat on turn has discarded: the next seat draws.</summary>
+    public void startTurn()
+    {
+        var previous = currentPlayer;
+        currentPlayer = (currentPlayer + 1) % 4;
+        log("<color=red>PLayer</color>" + (previous + 1));
+        changeStateTO(WAITFORCARDDRAW);
+        if (timeCount120 < 4)
+        {
+            timeCount120 += 1;
+        }
+    }
+
+    /// <summary>One round of the deal: a card from the deck to each seat in seat order.</summary>
+    public int dealInitialHandStep()
+    {
+        for (var seat = 0; seat < 4; seat++)
+        {
+            sendToHandFromDeck(seat);
+        }
+
+        return 0;
+    }
+
+    /// <summary>Clears the per-hand flags, gathers the cards and moves the deal on to the next seat.</summary>
+    public void reset()
+    {
+        extraDrawn = new int[4];
+        alreadyMeld = new bool[4];
+        targetType = new int[4, 2];
+        meldButton.GameObject.SetActive(true);
+        addAllCardInDeck();
+        dealerID = (dealerID + 1) % 4;
+        currentPlayer = dealerID;
+    }
+
+    /// <summary>The delay of a computer seat's action: 1 s plus a uniform draw from 0.1 s.</summary>
+    public float randomTime() => 1f + Random.Range(0.1f, Kind.ComputerDelayMax);
+
+    /// <summary>Shows the current contract's picture for <paramref name="time"/> seconds.</summary>
+    public void showInfo(int time)
+    {
+        contractImage.sprite = contractInfo.Length > currentMeldTask ? contractInfo[currentMeldTask] : null;
+        contractImage.GameObject.SetActive(true);
+        Invoke(nameof(hideInfo), time);
+    }
+
+    public void hideInfo() => contractImage.GameObject.SetActive(false);
+
+    /// <summary>Opens the game's page on the store.</summary>
+    public void rateUS() => Platform.OpenUrl(storeAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(ApplicationId));
+
+    private void StartGame()
+    {
+        gameEndMenu.SetActive(false);
+        points = new int[4];
+        currentMeldTask = 0;
+        assignRandomNames();
+        finishEnterNames();
+
+        // The cards of the deal arrive by delayed calls, so the first player is chosen before any card is dealt.
+        dealerID = Random.Range(0, 4);
+        extraDrawn = new int[4];
+        currentPlayer = dealerID;
+        extran.GameObject.SetActive(false);
+        extray.GameObject.SetActive(false);
+        updateScores(false);
+    }
+
+    private void EnterState(int state)
+    {
+        switch (state)
+        {
+            case DEFAULT:
+                mainText.text = "";
+                break;
+            case GETNAMES:
+                EnterGetNames();
+                break;
+            case DEALINGFIRSTHAND:
+                EnterDeal();
+                break;
+            case WAITFORCARDDRAW:
+            case WAITFORMELDORDISCARD:
+            case MELDING:
+            case WAITFORDISCARD:
+            case LAYOFF:
+                EnterTurnState(state);
+                break;
+            case HANDEND:
+                EnterHandEnd();
+                break;
+            case ASKFOREXTRA:
+                EnterAskForExtra();
+                break;
+            case GAMEEND:
+                EnterGameEnd();
+                break;
+        }
+    }
+
+    private void EnterTurnState(int state)
+    {
+        var name = SeatName(currentPlayer);
+        if (currentPlayer == 0)
+        {
+            mainText.text = state switch
+            {
+                WAITFORCARDDRAW => alreadyMeld[0]
+                    ? "Your turn, " + name + "!\n Draw a card from the deck."
+                    : "Your turn, " + name + "!\n Draw a card from the deck or discard pile.",
+                WAITFORMELDORDISCARD => "Meld or discard please " + name + ".",
+                MELDING => name + " , select your melds and\n click Meld button again to finalize.",
+                WAITFORDISCARD => "Choose a discard card, " + name + ".",
+                _ => name + ", Layoff or\n Discard your card",
+            };
+            if (state is WAITFORMELDORDISCARD or MELDING)
+            {
+                meldButton.interactable = true;
+                meldButton.GameObject.SetActive(true);
+            }
+
+            return;
+        }
+
+        switch (state)
+        {
+            case WAITFORCARDDRAW:
+                mainText.text = name + " is drawing a card.";
+                Invoke(nameof(drawFromRandomZone), randomTime());
+                break;
+            case WAITFORMELDORDISCARD:
+                mainText.text = name + " is deciding whether to meld or discard.";
+                Invoke(nameof(findMeldCards), randomTime());
+                break;
+            case MELDING:
+                mainText.text = name + " is melding their hand.";
+                break;
+            case WAITFORDISCARD:
+                mainText.text = name + " is discarding.";
+                Invoke(nameof(discardRandomCard), randomTime());
+                break;
+            default:
+                mainText.text = name + " is laying off or discarding.";
+                Invoke(nameof(checkForPossibleLayOff), randomTime());
+                break;
+        }
+    }
+
+    private void EnterGetNames()
+    {
+        if (inputField.Length > 0)
+        {
+            inputField[0].GameObject.SetActive(true);
+        }
+
+        foreach (var label in opNameDisplay)
+        {
+            NamePlate(label).SetActive(true);
+        }
+
+        enterNames.GameObject.SetActive(true);
+        mainText.text = "Enter your name!";
+    }
+
+    private void EnterDeal()
+    {
+        addAllCardInDeck();
+        shuffle(deck);
+        showInfo(Kind.InfoSeconds);
+        for (var seat = 0; seat < 4; seat++)
+        {
+            drawTargetSuits(seat);
+            alreadyMeld[seat] = false;
+        }
+
+        if (deck.Count > 0)
+        {
+            sendThisCardFromTO(deck[0], deck, discard);
+        }
+
+        enterNames.GameObject.SetActive(false);
+        for (var i = 0; i < 10; i++)
+        {
+            Invoke(nameof(dealInitialHandStep), i * 0.25f);
+        }
+
+        mainText.text = "Current contract is being dealt!";
+        contractType.text = "Contract: " + (currentMeldTask + 1);
+        updateScores(false);
+    }
+
+    private static ScreenObject NamePlate(Text label) => label.GameObject.Parent ?? label.GameObject;
+}

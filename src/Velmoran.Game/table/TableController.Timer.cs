@@ -1,0 +1,147 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+// The turn timer: every state counts down, and when the human player's time runs out the table plays
+// the step for the human.
+public abstract partial class TableController
+{
+    /// <summary>Seconds left in the current state.</summary>
+    public float availableTime;
+
+    /// <summary>Turns begun in the table's life, counted up to 4 and never beyond; the first turns run on long timers.</summary>
+    public int timeCount120;
+
+    /// <summary>The timer display.</summary>
+    public Text timeText = null!;
+
+    private static readonly string[] WholeSeconds = [.. Enumerable.Range(0, 301).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>Timer length of a state once four turns have begun.</summary>
+    public int targetStateTime(int targetSTATE) => Kind.LaterTimers.For(targetSTATE);
+
+    /// <summary>Timer length of a state while fewer than four turns have begun.</summary>
+    public int targetStateTime120(int targetSTATE) => Kind.EarlyTimers.For(targetSTATE);
+
+    public void resetTimer(int time)
+    {
+        if (STATE == GETNAMES)
+        {
+            return;
+        }
+
+        availableTime = time;
+        timeText.text = SecondsText(time);
+    }
+
+    /// <summary>Counts the timer down by one frame and, when the human player's time has run out, acts for the human.</summary>
+    public void updateTimer(float deltaTime)
+    {
+        if (!TimerRuns)
+        {
+            return;
+        }
+
+        availableTime -= deltaTime;
+        if (availableTime < 0)
+        {
+            availableTime = 0;
+            if (currentPlayer == 0)
+            {
+                ActForHuman();
+            }
+
+            // The offer declined here is the human's own; a computer seat being asked answers by its own call.
+            if (STATE == ASKFOREXTRA && AskedSeat == 0)
+            {
+                extracardplayer0(false);
+            }
+        }
+
+        timeText.text = SecondsText((int)availableTime);
+    }
+
+    int IIdleFrames.IdleFrames(float deltaTime)
+    {
+        if (STATE == GETNAMES
+            || (STATE == WAITFORCARDDRAW && deck.Count == 0 && discard.Count > 1)
+            || (STATE == DEALINGFIRSTHAND && hand[currentPlayer].Count == 10)
+            || (STATE >= WAITFORCARDDRAW && STATE != HANDEND && STATE != GAMEEND && canEndHand())
+            || !noCardInHandMoving)
+        {
+            return 0;
+        }
+
+        if (!TimerRuns || !TimeoutActs || deltaTime <= 0)
+        {
+            return HeadlessHost.MaxSkip;
+        }
+
+        // Repeat the timer's own subtractions so the frame of the timeout is found exactly.
+        var t = availableTime;
+        for (var frames = 0; frames < HeadlessHost.MaxSkip; frames++)
+        {
+            t -= deltaTime;
+            if (t < 0)
+            {
+                return frames;
+            }
+        }
+
+        return HeadlessHost.MaxSkip;
+    }
+
+    void IIdleFrames.AdvanceIdleFrame(float deltaTime)
+    {
+        if (!TimerRuns)
+        {
+            return;
+        }
+
+        availableTime -= deltaTime;
+        if (availableTime < 0)
+        {
+            availableTime = 0;
+        }
+    }
+
+    private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);
+
+    /// <summary>Whether a timeout in the current state would do anything beyond stopping the clock at 0.</summary>
+    private bool TimeoutActs =>
+        (currentPlayer == 0 && STATE is WAITFORCARDDRAW or WAITFORMELDORDISCARD or MELDING or WAITFORDISCARD or LAYOFF)
+        || (STATE == ASKFOREXTRA && AskedSeat == 0);
+
+    private static string SecondsText(int seconds) =>
+        seconds >= 0 && seconds < WholeSeconds.Length ? WholeSeconds[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void ActForHuman()
+    {
+        switch (STATE)
+        {
+            case WAITFORCARDDRAW:
+                drawFromRandomZone();
+                break;
+            case WAITFORMELDORDISCARD:
+                discardRandomCard();
+                break;
+            case MELDING:
+                startMeldmode();
+                break;
+            case WAITFORDISCARD:
+                if (hand[0].Count == 0)
+                {
+                    changeStateTO(WAITFORCARDDRAW);
+                }
+                else
+                {
+                    discardRandomCard();
+                }
+
+                break;
+            case LAYOFF:
+                changeStateTO(WAITFORDISCARD);
+                break;
+        }
+    }
+}

@@ -1,0 +1,91 @@
+namespace Velmoran.Game;
+
+/// <summary>
+/// What sets one kind of table apart from the other: the size of the shoe, the timers, the delays of the
+/// computer seats and the layout constants. The table's code is shared; only these numbers differ.
+/// </summary>
+public sealed record TableKind
+{
+    public static readonly TableKind SinglePlayer = new()
+    {
+        Name = "single-player",
+        DeckCopies = 3,
+        Jokers = 6,
+        EarlyTimers = new TimerLengths(Other: 60, Layoff: 60, AskForExtra: 30),
+        LaterTimers = new TimerLengths(Other: 30, Layoff: 60, AskForExtra: 30),
+        ComputerDelayMax = 1.0f,
+        AnswerExtraFactor = 1f,
+        NextHandFixedDelay = 3f,
+        NextHandRandomFactor = 0f,
+        EndGameDelay = 3f,
+        InfoSeconds = 3,
+        ComputerLaysOffOneCardPerTurn = false,
+        HandStartPerCard = 30f,
+        BottomHandY = -490f,
+        SideHandX = 870f,
+        TopHandAngle = 180f,
+        MeldRowY = 150f,
+        MeldRowX = 680f,
+        MeldRowStep = 150f,
+        HandScale = 1.5f,
+        MeldScale = 1.1f,
+    };
+
+    public required string Name { get; init; }
+
+    /// <summary>Copies of the 52-card deck in the shoe.</summary>
+    public required int DeckCopies { get; init; }
+
+    public required int Jokers { get; init; }
+
+    public int ShoeSize => (DeckCopies * 52) + Jokers;
+
+    /// <summary>Timer lengths while fewer than four turns have begun in the table's life.</summary>
+    public required TimerLengths EarlyTimers { get; init; }
+
+    /// <summary>Timer lengths from the fifth turn's states on.</summary>
+    public required TimerLengths LaterTimers { get; init; }
+
+    /// <summary>Upper end of the uniform part of a computer seat's delay: 1 s plus a draw from 0.1 to this.</summary>
+    public required float ComputerDelayMax { get; init; }
+
+    /// <summary>Factor on the computer delay before a computer seat answers the offer to buy.</summary>
+    public required float AnswerExtraFactor { get; init; }
+
+    /// <summary>The next hand follows this many seconds after a hand end ...</summary>
+    public required float NextHandFixedDelay { get; init; }
+
+    /// <summary>... plus this factor times a computer delay.</summary>
+    public required float NextHandRandomFactor { get; init; }
+
+    public required float EndGameDelay { get; init; }
+
+    /// <summary>Seconds the contract picture stays up when a hand is dealt.</summary>
+    public required int InfoSeconds { get; init; }
+
+    /// <summary>When set, a computer seat that has laid off one card goes on to discard.</summary>
+    public required bool ComputerLaysOffOneCardPerTurn { get; init; }
+
+    /// <summary>A hand of n cards starts n times this far left of (or below) the centre line.</summary>
+    public required float HandStartPerCard { get; init; }
+
+    public required float BottomHandY { get; init; }
+
+    public required float SideHandX { get; init; }
+
+    /// <summary>Rotation of the cards in the top seat's hand.</summary>
+    public required float TopHandAngle { get; init; }
+
+    /// <summary>Distance of a seat's first meld row from the centre, for the bottom and top seats ...</summary>
+    public required float MeldRowY { get; init; }
+
+    /// <summary>... and for the side seats.</summary>
+    public required float MeldRowX { get; init; }
+
+    /// <summary>Distance from a seat's first meld row to its second.</summary>
+    public required float MeldRowStep { get; init; }
+
+    public required float HandScale { get; init; }
+
+    public required float MeldScale { get; init; }
+}

@@ -1,0 +1,130 @@
+using Velmoran.Engine;
+using Velmoran.Game;
+
+namespace Velmoran.Sim;
+
+/// <summary>
+/// Plays one whole single-player game with no window: seat 0 is played by its turn timer, seats 1 to 3
+/// by their own decisions. Each game has a table of its own, seeded from the run's seed and the game's
+/// number, so any game of a run can be replayed alone.
+/// </summary>
+public sealed class GameSimulation
+{
+    /// <summary>More steps than any game needs; a game still running then has stopped making progress.</summary>
+    public const long StepLimit = 200_000;
+
+    private readonly TableScreen _screen;
+    private readonly HeadlessHost _host;
+    private readonly InvariantChecker? _checker;
+    private readonly int[] _handEnds = new int[7];
+    private readonly GameResult _result;
+    private string? _flowProblem;
+
+    public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check)
+    {
+        var scene = new Scene(platform);
+        _screen = TableScreen.Build(scene, new TableScreenOptions
+        {
+            Random = new SeededRandom(SeededRandom.Derive(runSeed, game)),
+            PlayerNames = playerNames,
+            Sound = false,
+        });
+        _host = new HeadlessHost(scene);
+        _result = new GameResult { Game = game };
+        _checker = check ? new InvariantChecker(Table) : null;
+
+        Table.StateChanged += OnStateChanged;
+        Table.Melded += seat => _result.ContractsMelded[seat]++;
+        Table.Bought += _ => _result.Purchases++;
+        Table.LaidOff += (_, c) => _result.WildCardsLaidOff += c.isWildCard ? 1 : 0;
+        Table.StatisticRaised += key => _result.StatisticsRaised[key] = _result.StatisticsRaised.GetValueOrDefault(key) + 1;
+    }
+
+    public GameManager Table => _screen.Manager;
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>Plays the game to its end (or to the first broken rule when checking).</summary>
+    public GameResult Play()
+    {
+        _screen.Show();
+        long step = 0;
+        while (Table.STATE != TableController.GAMEEND)
+        {
+            if (step >= StepLimit)
+            {
+                _result.Violation = $"step {step}: the game did not end (state {Table.STATE}, contract {Table.currentMeldTask + 1})";
+                break;
+            }
+
+            _host.StepToNextEvent();
+            step++;
+            var problem = _flowProblem ?? _checker?.Check();
+            if (problem is not null)
+            {
+                _result.Violation = $"step {step}: {problem}";
+                break;
+            }
+        }
+
+        _result.Steps = step;
+        if (_result.Violation is null && _checker is not null)
+        {
+            var missing = Array.FindIndex(_handEnds, n => n != 1);
+            if (missing >= 0)
+            {
+                _result.Violation = $"step {step}: contract {missing + 1} ended {_handEnds[missing]} times";
+            }
+        }
+
+        Array.Copy(Table.points, _result.FinalPoints, 4);
+        return _result;
+    }
+
+    private void OnStateChanged(int from, int to)
+    {
+        switch (to)
+        {
+            case TableController.WAITFORCARDDRAW:
+                _result.Turns++;
+                break;
+            case TableController.DEALINGFIRSTHAND:
+                // Contracts run 1 to 7 in order: a deal follows the end of the contract before it.
+                var contract = Table.currentMeldTask;
+                var expectedEnds = _handEnds.Take(contract).All(n => n == 1) && _handEnds.Skip(contract).All(n => n == 0);
+                if (!expectedEnds)
+                {
+                    _flowProblem ??= $"contract {contract + 1} dealt out of order";
+                }
+
+                break;
+            case TableController.HANDEND:
+                var index = Table.currentMeldTask;
+                if (index is < 0 or > 6)
+                {
+                    _flowProblem ??= $"a hand ended in contract {index + 1}";
+                    break;
+                }
+
+                _handEnds[index]++;
+                if (_handEnds[index] > 1)
+                {
+                    _flowProblem ??= $"contract {index + 1} ended a second time";
+                }
+
+                _result.Hands++;
+                for (var seat = 0; seat < 4; seat++)
+                {
+                    if (Table.hand[seat].Count == 0)
+                    {
+                        _result.WentOut[seat]++;
+                    }
+                }
+
+                break;
+            case TableController.GAMEEND when from != TableController.HANDEND:
+                _flowProblem ??= $"the game ended from state {from}";
+                break;
+        }
+    }
+}
