@@ -87,12 +87,18 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
             connection.Open();
             SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, busyTimeoutSeconds * 1000);
 
+            // Until the file has proved readable, closing must not checkpoint: that would fold a "-wal"
+            // found next to it into the file and delete it, and both belong to whatever is moved aside.
+            CheckpointOnClose(connection, false);
+
             // WAL lets readers go on while another process writes. NORMAL sync is safe with WAL: a power
             // cut may lose the last change but cannot damage the file.
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, Schema);
-            return new SettingsDatabase(connection);
+            var database = new SettingsDatabase(connection);
+            CheckpointOnClose(connection, true);
+            return database;
         }
         catch
         {
@@ -113,6 +119,13 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
 
     public void Increment(string key) => Change(_increment, key, null);
 
+    /// <summary>Closes the file leaving it and its "-wal" as they are, for a file about to be moved aside.</summary>
+    public void DisposeUntouched()
+    {
+        CheckpointOnClose(_connection, false);
+        Dispose();
+    }
+
     public void Dispose()
     {
         _hasKey.Dispose();
@@ -123,6 +136,9 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
         _increment.Dispose();
         _connection.Dispose();
     }
+
+    private static void CheckpointOnClose(SqliteConnection connection, bool enabled) =>
+        SQLitePCL.raw.sqlite3_db_config(connection.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, enabled ? 0 : 1, out _);
 
     private static void Execute(SqliteConnection connection, string sql)
     {

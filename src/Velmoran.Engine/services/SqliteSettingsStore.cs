@@ -39,6 +39,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>True when the file could not be used and the values live in memory until the store is disposed.</summary>
     public bool InMemory => _memory is not null;
 
+    // The file while it works, else the memory the store fell back to.
+    private ISettingsStore Current => (ISettingsStore?)_database ?? _memory!;
+
     /// <summary>The store at <see cref="DataPaths.SettingsPath"/>.</summary>
     public static SqliteSettingsStore Open(ILog log) => new(DataPaths.SettingsPath, log);
 
@@ -118,8 +121,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    private ISettingsStore Current => (ISettingsStore?)_database ?? _memory!;
-
     private TResult Succeeded<TResult>(TResult result)
     {
         _failing = false;
@@ -159,7 +160,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private void ReplaceUnreadableFile()
     {
-        _database?.Dispose();
+        _database?.DisposeUntouched();
         _database = null;
 
         string? movedTo;

@@ -64,6 +64,40 @@ public sealed class SqliteSettingsStoreRecoveryTests
         Assert.Single(log.Lines);
     }
 
+    [Fact]
+    public void A_file_damaged_while_open_is_moved_aside_on_its_next_use()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.db");
+        var log = new MemoryLog();
+        using var store = new SqliteSettingsStore(path, log);
+        store.SetInt("wins", 12);
+
+        // Another process folds the log into the file, then the file's pages are overwritten behind
+        // SQLite's back.
+        using (var other = SqliteSettingsStoreTests.Connect(path))
+        {
+            SqliteSettingsStoreTests.Execute(other, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        for (var i = 100; i < bytes.Length; i++)
+        {
+            bytes[i] = (byte)(i * 7);
+        }
+
+        using (var overwrite = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            overwrite.Write(bytes);
+        }
+
+        store.Increment("wins");
+
+        Assert.Equal(1, store.GetInt("wins"));
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".corrupt-1"));
+        Assert.Contains(path + ".corrupt-1", Assert.Single(log.Lines), StringComparison.Ordinal);
+    }
+
     public static TheoryData<string> ImpossibleCases => ["under a file", "a folder"];
 
     [Theory]
