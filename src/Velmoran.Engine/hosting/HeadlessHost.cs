@@ -40,9 +40,9 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
     public int StepToNextEvent()
     {
         var skip = IdleFrames();
-        for (var i = 0; i < skip; i++)
+        if (skip > 0)
         {
-            SkipFrame();
+            SkipFrames(skip);
         }
 
         Step();
@@ -52,6 +52,12 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
     /// <summary>How many frames from now would pass without a delayed call or a component acting.</summary>
     public int IdleFrames()
     {
+        // Start runs in a real frame, and a component without a per-frame hook is not among the updatable ones.
+        if (Scene.HasStartDue)
+        {
+            return 0;
+        }
+
         var dt = Scene.Clock.Scaled(FrameSeconds);
         var idle = FramesBeforeDue(dt);
         var updatable = Scene.Updatable;
@@ -68,26 +74,27 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 return 0;
             }
 
-            idle = Math.Min(idle, idleAware.IdleFrames(dt));
+            idle = Math.Min(idle, idleAware.IdleFrames(dt, idle));
         }
 
         return idle;
     }
 
-    private void SkipFrame()
+    private void SkipFrames(int frames)
     {
-        Scene.Clock.Advance(FrameSeconds);
+        Scene.Clock.AdvanceFrames(frames, FrameSeconds);
+
         var dt = Scene.Clock.DeltaTime;
         var updatable = Scene.Updatable;
         for (var i = 0; i < updatable.Count; i++)
         {
             if (updatable[i] is IIdleFrames idleAware && updatable[i].IsActiveAndEnabled)
             {
-                idleAware.AdvanceIdleFrame(dt);
+                idleAware.AdvanceIdleFrames(frames, dt);
             }
         }
 
-        Frames++;
+        Frames += frames;
     }
 
     /// <summary>Frames that pass before the frame in which the earliest delayed call comes due.</summary>
@@ -103,20 +110,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
             return MaxSkip;
         }
 
-        // Repeat the clock's own additions so the due frame is found exactly, rounding included.
-        var t = Scene.Clock.Time;
-        var frames = 0;
-        while (frames < MaxSkip)
-        {
-            t += dt;
-            if (t >= due)
-            {
-                return frames;
-            }
-
-            frames++;
-        }
-
-        return MaxSkip;
+        // The frame in which the call comes due runs for real; the frames before it can be skipped.
+        return Math.Max(0, Scene.Clock.FramesUntil(due, dt, MaxSkip) - 1);
     }
 }

@@ -30,6 +30,23 @@ public sealed class Scene
     /// <summary>Components with a per-frame hook, in the order they were added.</summary>
     public IReadOnlyList<Component> Updatable => _updatable;
 
+    /// <summary>Whether a component is active and enabled but has not had its Start yet, which the next frame delivers.</summary>
+    internal bool HasStartDue
+    {
+        get
+        {
+            foreach (var c in _awaitingStart)
+            {
+                if (c.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public ScreenObject CreateObject(string name, ScreenObject? parent = null)
     {
         var obj = new ScreenObject(this, name, parent);
@@ -174,14 +191,15 @@ public sealed class Scene
 
         foreach (var component in obj.Components)
         {
-            if (!component.Enabled)
-            {
-                continue;
-            }
-
+            // Awake belongs to the object becoming active, so a disabled component wakes too.
             if (active)
             {
                 Wake(component);
+            }
+
+            if (!component.Enabled)
+            {
+                continue;
             }
 
             DeliverEnable(component, active);

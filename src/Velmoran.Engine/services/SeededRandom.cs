@@ -42,29 +42,31 @@ public sealed class SeededRandom : IRandomSource
             return min;
         }
 
-        // Lemire's multiply-and-reject: unbiased over the span.
-        var span = (ulong)((long)max - min);
-        var m = (UInt128)NextUInt64() * span;
-        var low = (ulong)m;
+        // Lemire's multiply-and-reject: unbiased over the span, one 32-bit draw in nearly every call.
+        var span = (uint)((long)max - min);
+        var m = (ulong)NextUInt32() * span;
+        var low = (uint)m;
         if (low < span)
         {
-            var threshold = (0UL - span) % span;
+            var threshold = (0u - span) % span;
             while (low < threshold)
             {
-                m = (UInt128)NextUInt64() * span;
-                low = (ulong)m;
+                m = (ulong)NextUInt32() * span;
+                low = (uint)m;
             }
         }
 
-        return (int)((long)min + (long)(ulong)(m >> 64));
+        return (int)((long)min + (long)(m >> 32));
     }
 
     public float Range(float min, float max)
     {
         // 24 random bits over 2^24 - 1 steps, so both ends of the range can be drawn.
-        var u = (NextUInt64() >> 40) / (float)((1 << 24) - 1);
+        var u = (NextUInt32() >> 8) / (float)((1 << 24) - 1);
         return min + ((max - min) * u);
     }
+
+    public uint NextUInt32() => (uint)(NextUInt64() >> 32);
 
     public ulong NextUInt64()
     {

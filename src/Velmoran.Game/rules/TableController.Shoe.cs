@@ -33,7 +33,6 @@ public abstract partial class TableController
     public GameSound? gameSound;
 
     private readonly List<card> _shoe = [];
-    private ushort[] _shuffleOrder = [];
     private card[] _shuffleCopy = [];
 
     /// <summary>Every card object of the table, in creation order.</summary>
@@ -144,8 +143,7 @@ public abstract partial class TableController
 
     /// <summary>
     /// Shuffles a pile in place: 20000 times a uniformly chosen card is taken out and put on the
-    /// bottom (index 0). The moves are made on a small index array, which gives the same order as
-    /// moving the cards themselves at a fraction of the cost. A pile of one card or none stays as it is.
+    /// bottom (index 0). A pile of one card or none stays as it is.
     /// </summary>
     public void shuffle(List<card> pile)
     {
@@ -155,35 +153,16 @@ public abstract partial class TableController
             return;
         }
 
-        if (_shuffleOrder.Length < n)
+        if (_shuffleCopy.Length < n)
         {
-            _shuffleOrder = new ushort[n];
             _shuffleCopy = new card[n];
         }
 
-        var order = _shuffleOrder.AsSpan(0, n);
-        for (var i = 0; i < n; i++)
+        pile.CopyTo(_shuffleCopy);
+        var order = PileShuffle.Order(n, Random, 20000);
+        for (var p = 0; p < n; p++)
         {
-            order[i] = (ushort)i;
-            _shuffleCopy[i] = pile[i];
-        }
-
-        for (var step = 0; step < 20000; step++)
-        {
-            var i = Random.Range(0, n);
-            if (i == 0)
-            {
-                continue;
-            }
-
-            var moved = order[i];
-            order[..i].CopyTo(order[1..]);
-            order[0] = moved;
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            pile[i] = _shuffleCopy[order[i]];
+            pile[p] = _shuffleCopy[order[p]];
         }
     }
 

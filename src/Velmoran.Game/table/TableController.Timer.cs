@@ -15,6 +15,10 @@ public abstract partial class TableController
     /// <summary>The timer display.</summary>
     public Text timeText = null!;
 
+    private readonly Dictionary<(float Start, float Step), TimerCountdown> _countdowns = [];
+    private int _timerFrames;
+    private float _timerStart;
+
     private static readonly string[] WholeSeconds = [.. Enumerable.Range(0, 301).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
     /// <summary>Timer length of a state once four turns have begun.</summary>
@@ -31,6 +35,8 @@ public abstract partial class TableController
         }
 
         availableTime = time;
+        _timerStart = time;
+        _timerFrames = 0;
         timeText.text = SecondsText(time);
     }
 
@@ -43,6 +49,7 @@ public abstract partial class TableController
         }
 
         availableTime -= deltaTime;
+        _timerFrames++;
         if (availableTime < 0)
         {
             availableTime = 0;
@@ -61,7 +68,7 @@ public abstract partial class TableController
         timeText.text = SecondsText((int)availableTime);
     }
 
-    int IIdleFrames.IdleFrames(float deltaTime)
+    int IIdleFrames.IdleFrames(float deltaTime, int limit)
     {
         if (STATE == GETNAMES
             || (STATE == WAITFORCARDDRAW && deck.Count == 0 && discard.Count > 1)
@@ -74,12 +81,18 @@ public abstract partial class TableController
 
         if (!TimerRuns || !TimeoutActs || deltaTime <= 0)
         {
-            return HeadlessHost.MaxSkip;
+            return limit;
         }
 
-        // Repeat the timer's own subtractions so the frame of the timeout is found exactly.
+        // The frame in which the time falls below zero acts; the frames before it can be skipped.
+        var countdown = Countdown(deltaTime);
+        if (countdown.Follows(availableTime, _timerFrames))
+        {
+            return Math.Min(limit, countdown.FramesToTimeout - _timerFrames - 1);
+        }
+
         var t = availableTime;
-        for (var frames = 0; frames < HeadlessHost.MaxSkip; frames++)
+        for (var frames = 0; frames < limit; frames++)
         {
             t -= deltaTime;
             if (t < 0)
@@ -88,21 +101,48 @@ public abstract partial class TableController
             }
         }
 
-        return HeadlessHost.MaxSkip;
+        return limit;
     }
 
-    void IIdleFrames.AdvanceIdleFrame(float deltaTime)
+    void IIdleFrames.AdvanceIdleFrames(int frames, float deltaTime)
     {
         if (!TimerRuns)
         {
             return;
         }
 
-        availableTime -= deltaTime;
+        var countdown = Countdown(deltaTime);
+        if (countdown.Follows(availableTime, _timerFrames))
+        {
+            availableTime = countdown.After(_timerFrames + frames);
+            _timerFrames += frames;
+            return;
+        }
+
+        for (var i = 0; i < frames && availableTime > 0; i++)
+        {
+            availableTime -= deltaTime;
+        }
+
         if (availableTime < 0)
         {
             availableTime = 0;
         }
+
+        _timerFrames += frames;
+    }
+
+    /// <summary>The countdown from the time the timer was last restarted with, by frames of <paramref name="deltaTime"/>.</summary>
+    private TimerCountdown Countdown(float deltaTime)
+    {
+        var key = (_timerStart, deltaTime);
+        if (!_countdowns.TryGetValue(key, out var countdown))
+        {
+            countdown = new TimerCountdown(_timerStart, deltaTime);
+            _countdowns.Add(key, countdown);
+        }
+
+        return countdown;
     }
 
     private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);

@@ -1,0 +1,35 @@
+namespace Velmoran.Game;
+
+/// <summary>
+/// Every value a turn timer takes when it counts down from one start by frames of one length, rounded
+/// as each frame's subtraction rounds it. The headless host reads the frame of the timeout from here
+/// instead of repeating thousands of subtractions each time it skips ahead.
+/// </summary>
+public sealed class TimerCountdown
+{
+    private readonly float[] _values;
+
+    public TimerCountdown(float start, float step)
+    {
+        var values = new List<float> { start };
+        var t = start;
+        while (t >= 0 && step > 0 && values.Count < 1 << 22)
+        {
+            t -= step;
+            values.Add(t);
+        }
+
+        _values = [.. values];
+        FramesToTimeout = _values.Length - 1;
+    }
+
+    /// <summary>The frame, counted from the start, in which the time first falls below zero.</summary>
+    public int FramesToTimeout { get; }
+
+    /// <summary>Whether a timer showing <paramref name="time"/> after <paramref name="frames"/> frames is on this countdown.</summary>
+    public bool Follows(float time, int frames) =>
+        frames >= 0 && frames < FramesToTimeout && BitConverter.SingleToInt32Bits(_values[frames]) == BitConverter.SingleToInt32Bits(time);
+
+    /// <summary>The time left after <paramref name="frames"/> frames; 0 from the timeout on.</summary>
+    public float After(int frames) => frames < FramesToTimeout ? _values[frames] : 0f;
+}

@@ -1,0 +1,89 @@
+namespace Velmoran.Game.Tests.Opponents;
+
+public class MeldSearchTests
+{
+    /// <summary>The search step by step on the hand list itself, exactly as the rule reads: the reference model.</summary>
+    private static (bool Found, List<card> Group0, List<card> Group1, List<card> Hand) PlainSearch(
+        List<card> start, int kind0, int length0, int kind1, int length1, int suit0, int suit1)
+    {
+        var hand = start.ToList();
+        card? Find(int number, int? suit) =>
+            hand.FirstOrDefault(c => c.number == number && (suit is null || c.type == suit)) ?? hand.FirstOrDefault(c => c.isWildCard);
+        bool Group(int kind, int length, int from, int suit, List<card> into)
+        {
+            for (var q = 0; q < length; q++)
+            {
+                var c = kind == SET ? Find(from, null) : Find(from + q, suit);
+                if (c is null)
+                {
+                    return false;
+                }
+
+                hand.Remove(c);
+                into.Add(c);
+            }
+
+            return true;
+        }
+
+        for (var c = 2; c <= 14; c++)
+        {
+            for (var b = 2; b <= 14; b++)
+            {
+                if (kind0 == SET && kind1 == SET && c == b)
+                {
+                    continue;
+                }
+
+                List<card> g0 = [], g1 = [];
+                var ok = Group(kind0, length0, c, suit0, g0) && Group(kind1, length1, b, suit1, g1)
+                    && !g0.All(x => x.isWildCard) && !g1.All(x => x.isWildCard);
+                if (ok)
+                {
+                    return (true, g0, g1, hand);
+                }
+
+                hand.AddRange(g0);
+                hand.AddRange(g1);
+            }
+        }
+
+        return (false, [], [], hand);
+    }
+
+    [Fact]
+    public void The_array_search_finds_the_same_groups_and_leaves_the_same_hand_order_as_the_plain_search()
+    {
+        var t = new TestTable();
+        t.Screen.Show();
+        var shoe = t.M.deck.ToList();
+        var random = new SeededRandom(2024);
+        var search = new MeldSearch();
+        var successes = 0;
+
+        for (var round = 0; round < 3000; round++)
+        {
+            var contract = random.Range(0, 7);
+            var size = random.Range(6, 20);
+            var hand = Enumerable.Range(0, size).Select(_ => shoe[random.Range(0, shoe.Count)]).Distinct().ToList();
+            int suit0 = random.Range(1, 5), suit1 = random.Range(1, 5);
+            int k0 = t.M.meldPattern[contract, 0], l0 = t.M.meldPattern[contract, 1];
+            int k1 = t.M.meldPattern[contract, 2], l1 = t.M.meldPattern[contract, 3];
+
+            var expected = PlainSearch(hand, k0, l0, k1, l1, suit0, suit1);
+            var actual = hand.ToList();
+            var found = search.Run(actual, k0, l0, k1, l1, suit0, suit1);
+
+            Assert.Equal(expected.Found, found);
+            Assert.Equal(expected.Hand, actual);
+            if (found)
+            {
+                successes++;
+                Assert.Equal(expected.Group0, search.Group0);
+                Assert.Equal(expected.Group1, search.Group1);
+            }
+        }
+
+        Assert.InRange(successes, 300, 2700);
+    }
+}
