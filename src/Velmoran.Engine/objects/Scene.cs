@@ -91,6 +91,10 @@ public sealed class Scene
         }
     }
 
+    internal void AddRoot(ScreenObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(ScreenObject obj) => _roots.Remove(obj);
+
     internal void OnComponentAdded(Component component)
     {
         if (component.HasUpdate)

@@ -125,10 +125,18 @@ public sealed class ScreenObject
             Parent._children.Remove(this);
             Parent = null;
         }
+        else
+        {
+            Scene.RemoveRoot(this);
+        }
 
         if (parent is not null)
         {
             AttachTo(parent);
+        }
+        else
+        {
+            Scene.AddRoot(this);
         }
 
         Scene.OnActiveChanged(this, wasActive);

@@ -65,6 +65,28 @@ public class ShoeTests
         Assert.Equal("7H", Cards.Codes(single));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(17)]
+    [InlineData(108)]
+    [InlineData(162)]
+    [InlineData(300)]
+    public void The_shuffle_on_card_numbers_gives_the_order_the_moves_give_on_the_pile(int n)
+    {
+        var plain = Enumerable.Range(0, n).ToList();
+        var random = new SeededRandom(42);
+        for (var step = 0; step < 20000; step++)
+        {
+            var i = random.Range(0, n);
+            var moved = plain[i];
+            plain.RemoveAt(i);
+            plain.Insert(0, moved);
+        }
+
+        Assert.Equal(plain, PileShuffle.Order(n, new SeededRandom(42), 20000).ToArray());
+    }
+
     [Fact]
     public void Pile_moves_put_cards_where_they_belong_and_refuse_cards_that_are_not_there()
     {

@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Velmoran.Bench.TableBenchmarks).Assembly).Run(args);
