@@ -6,6 +6,8 @@ namespace Velmoran.Game;
 /// puts them back at its end, so a failed pair changes the hand's order exactly as it would on the list.
 /// Hand order is kept as a stamp per card; "back at the end" is a fresh, higher stamp.
 ///
+/// A pair also fails when a run it found would not pass the meld test (it reaches above the king).
+///
 /// One shortcut, which changes no outcome: once group 0 has failed for a candidate rank, every further
 /// pair with that rank would fail the same way and put the same cards back in the same order, so those
 /// pairs are skipped. This holds for a set (the failed search took every card of the rank and every wild
@@ -68,7 +70,8 @@ public sealed class MeldSearch
                 _length1 = 0;
                 var found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0);
                 if (found0 && FindGroup(kind1, length1, b, suit1, _group1, ref _length1)
-                    && !AllWild(_group0, _length0) && !AllWild(_group1, _length1))
+                    && !AllWild(_group0, _length0) && !AllWild(_group1, _length1)
+                    && IsGroup(kind0, _group0, _length0) && IsGroup(kind1, _group1, _length1))
                 {
                     Store(hand);
                     return true;
@@ -209,6 +212,14 @@ public sealed class MeldSearch
         return true;
     }
 
+    /// <summary>
+    /// Whether the found cards make a group of their kind. A set of found cards always does; a run can
+    /// reach above the king (a wild card standing for rank 14), which the meld test refuses. Taking such
+    /// a pair would send the seat back to the same search after every refused meld, for ever.
+    /// </summary>
+    private bool IsGroup(int kind, int[] group, int length) =>
+        kind != TableController.RUN || CardGroups.IsRun(new FoundRow(_cards, group, length));
+
     private void PutBack(int[] group, int length)
     {
         for (var k = 0; k < length; k++)
@@ -240,5 +251,12 @@ public sealed class MeldSearch
         }
 
         return false;
+    }
+
+    private readonly struct FoundRow(card[] cards, int[] group, int length) : ICardRow
+    {
+        public int Count => length;
+
+        public card this[int index] => cards[group[index]];
     }
 }

@@ -8,7 +8,8 @@ public abstract partial class TableController
     /// <summary>
     /// The computer seat's meld-or-discard decision: candidate ranks (c, b) for group 0 and group 1 are
     /// tried in order from (2, 2) to (14, 14); the first pair whose cards the hand holds (wild cards
-    /// filling gaps, but never a group of wild cards only) is laid down through meld mode. Every pair
+    /// filling gaps, but never a group of wild cards only nor a run past the king) is laid down through
+    /// meld mode. Every pair
     /// tried takes its cards out of the hand and puts them back at its end, so a search leaves the hand
     /// in a new order; <see cref="MeldSearch"/> does this on small arrays.
     /// </summary>

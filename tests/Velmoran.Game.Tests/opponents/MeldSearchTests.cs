@@ -37,7 +37,8 @@ public class MeldSearchTests
 
                 List<card> g0 = [], g1 = [];
                 var ok = Group(kind0, length0, c, suit0, g0) && Group(kind1, length1, b, suit1, g1)
-                    && !g0.All(x => x.isWildCard) && !g1.All(x => x.isWildCard);
+                    && !g0.All(x => x.isWildCard) && !g1.All(x => x.isWildCard)
+                    && (kind0 != RUN || CardGroups.IsRun(new ListRow(g0))) && (kind1 != RUN || CardGroups.IsRun(new ListRow(g1)));
                 if (ok)
                 {
                     return (true, g0, g1, hand);

@@ -37,6 +37,26 @@ public class MeldingTests
     }
 
     [Fact]
+    public void A_run_that_would_reach_past_the_king_is_not_taken_so_the_seat_never_repeats_a_refused_meld()
+    {
+        // The kings of the set rotate through the hand as pairs fail: when the run from 7 finds both
+        // diamond kings taken, the run from 8 (8 9 10 wild Q K wild) would need a rank above the king.
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 6, seat: 1, state: WAITFORMELDORDISCARD);
+        t.Give(1, "3H 5H 8H 10H JH JS QC KS KD KS KH KH 8D 9D 10D 2H QD KD JK");
+        t.M.targetType[1, 0] = 1;
+        t.M.targetType[1, 1] = 3;
+
+        t.M.findMeldCards();
+
+        Assert.NotEqual(WAITFORMELDORDISCARD, t.M.STATE);
+        if (t.M.alreadyMeld[1])
+        {
+            Assert.True(CardGroups.IsRun(new ListRow(t.M.meldZone[1, 1])));
+        }
+    }
+
+    [Fact]
     public void The_wild_cards_left_over_stay_in_the_hand()
     {
         var t = TestTable.Dealt();
