@@ -23,6 +23,9 @@ public sealed class GameResult
 
     public SortedDictionary<string, int> StatisticsRaised { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The contract (1 to 7) of a hand that no seat could ever go out of; 0 when the game ended.</summary>
+    public int StalematedContract { get; set; }
+
     /// <summary>The first broken rule of the table, with the step it was seen at; null when none was.</summary>
     public string? Violation { get; set; }
 }

@@ -10,8 +10,15 @@ namespace Velmoran.Sim;
 /// </summary>
 public sealed class GameSimulation
 {
-    /// <summary>More steps than any game needs; a game still running then has stopped making progress.</summary>
-    public const long StepLimit = 200_000;
+    /// <summary>Steps in which some turn must begin; a table that goes this long without one is stuck.</summary>
+    public const long StepsPerTurnLimit = 20_000;
+
+    /// <summary>
+    /// A hand still running after this many turns (they take about 75) is one that no seat can go out
+    /// of: typically every computer seat has melded and every card that could still be laid off is in
+    /// seat 0's hand, which its timer never lays off and discards only from the ranks 3 to king.
+    /// </summary>
+    public const int EndlessHandTurns = 5000;
 
     private readonly TableScreen _screen;
     private readonly HeadlessHost _host;
@@ -19,6 +26,7 @@ public sealed class GameSimulation
     private readonly int[] _handEnds = new int[7];
     private readonly GameResult _result;
     private string? _flowProblem;
+    private int _turnsThisHand;
 
     public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check)
     {
@@ -49,16 +57,30 @@ public sealed class GameSimulation
     {
         _screen.Show();
         long step = 0;
+        long lastTurnStep = 0;
+        var turns = 0;
         while (Table.STATE != TableController.GAMEEND)
         {
-            if (step >= StepLimit)
+            if (step - lastTurnStep >= StepsPerTurnLimit)
             {
-                _result.Violation = $"step {step}: the game did not end (state {Table.STATE}, contract {Table.currentMeldTask + 1})";
+                _result.Violation = $"step {step}: no turn began in {StepsPerTurnLimit} steps (state {Table.STATE}, seat {Table.currentPlayer}, contract {Table.currentMeldTask + 1})";
                 break;
             }
 
             _host.StepToNextEvent();
             step++;
+            if (_result.Turns != turns)
+            {
+                turns = _result.Turns;
+                lastTurnStep = step;
+            }
+
+            if (_turnsThisHand >= EndlessHandTurns)
+            {
+                _result.StalematedContract = Table.currentMeldTask + 1;
+                break;
+            }
+
             var problem = _flowProblem ?? _checker?.Check();
             if (problem is not null)
             {
@@ -68,7 +90,7 @@ public sealed class GameSimulation
         }
 
         _result.Steps = step;
-        if (_result.Violation is null && _checker is not null)
+        if (_result.Violation is null && _result.StalematedContract == 0 && _checker is not null)
         {
             var missing = Array.FindIndex(_handEnds, n => n != 1);
             if (missing >= 0)
@@ -87,8 +109,10 @@ public sealed class GameSimulation
         {
             case TableController.WAITFORCARDDRAW:
                 _result.Turns++;
+                _turnsThisHand++;
                 break;
             case TableController.DEALINGFIRSTHAND:
+                _turnsThisHand = 0;
                 // Contracts run 1 to 7 in order: a deal follows the end of the contract before it.
                 var contract = Table.currentMeldTask;
                 var expectedEnds = _handEnds.Take(contract).All(n => n == 1) && _handEnds.Skip(contract).All(n => n == 0);

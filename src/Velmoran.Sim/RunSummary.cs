@@ -14,13 +14,26 @@ public sealed class RunSummary
     private long _purchases;
     private long _wildLaidOff;
     private long _steps;
+    private readonly List<string> _stalemates = [];
 
+    /// <summary>Games played to their end.</summary>
     public int Games { get; private set; }
+
+    /// <summary>Games played, including those stopped in an endless hand.</summary>
+    public int Played { get; private set; }
 
     public TimeSpan Elapsed { get; set; }
 
     public void Add(GameResult result)
     {
+        Played++;
+        if (result.StalematedContract > 0)
+        {
+            // A game stopped in an endless hand has no final scores; it is listed on its own.
+            _stalemates.Add($"game {result.Game} (contract {result.StalematedContract})");
+            return;
+        }
+
         Games++;
         _hands += result.Hands;
         _turns += result.Turns;
@@ -45,7 +58,7 @@ public sealed class RunSummary
         var c = CultureInfo.InvariantCulture;
         var rows = new List<(string, string)>
         {
-            ("games", Games.ToString(c)),
+            ("games played to the end", Games.ToString(c)),
             ("hands", _hands.ToString(c)),
             ("turns per hand", Ratio(_turns, _hands)),
             ("went out, seats 0/1/2/3", PerSeat(_wentOut, s => s.ToString(c))),
@@ -54,8 +67,9 @@ public sealed class RunSummary
             ("contracts melded, seats 0/1/2/3", PerSeat(_melded, s => s.ToString(c))),
             ("wild cards laid off", _wildLaidOff.ToString(c)),
             ("statistics keys raised", _statistics.Count == 0 ? "none" : string.Join(' ', _statistics.Select(kv => $"\"{kv.Key}\":{kv.Value}"))),
+            ($"endless hands (stopped after {GameSimulation.EndlessHandTurns} turns)", _stalemates.Count == 0 ? "0" : $"{_stalemates.Count}: {string.Join(", ", _stalemates)}"),
             ("steps per game", Ratio(_steps, Games)),
-            ("games per second", Elapsed.TotalSeconds > 0 ? (Games / Elapsed.TotalSeconds).ToString("F1", c) : "-"),
+            ("games per second", Elapsed.TotalSeconds > 0 ? (Played / Elapsed.TotalSeconds).ToString("F1", c) : "-"),
         };
 
         var width = rows.Max(r => r.Item1.Length);

@@ -24,6 +24,18 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_hand_no_seat_can_go_out_of_is_stopped_and_reported_rather_than_taken_for_a_fault()
+    {
+        // Game 594 of seed 1: all three computer seats meld in the sixth contract, and the one card that
+        // could still be laid off, a two, stays in seat 0's hand, which its timer never lays off.
+        var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.LoadPlayerNames(), check: true).Play();
+
+        Assert.Null(result.Violation);
+        Assert.Equal(6, result.StalematedContract);
+        Assert.Equal(5, result.Hands);
+    }
+
+    [Fact]
     public void The_checker_reports_a_card_in_two_piles()
     {
         var t = TestTable.Dealt();
