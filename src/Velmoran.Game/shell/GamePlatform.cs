@@ -1,0 +1,52 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>
+/// The platform services of a real run of the game: the log on standard error and in the log file, and
+/// the settings store in the user's data folder (both paths can be moved by environment variables).
+/// </summary>
+public sealed class GamePlatform : IDisposable
+{
+    private readonly FileLog _log;
+    private readonly SqliteSettingsStore _settings;
+
+    private GamePlatform(FileLog log, SqliteSettingsStore settings, Platform platform)
+    {
+        _log = log;
+        _settings = settings;
+        Platform = platform;
+    }
+
+    public Platform Platform { get; }
+
+    /// <summary>Opens the log and the settings store; screen size and the window's services come from the host.</summary>
+    public static GamePlatform Open(
+        int screenWidth = 1920,
+        int screenHeight = 1080,
+        Action<string>? openUrl = null,
+        Action<string>? playSound = null,
+        Action? quit = null,
+        bool logToStandardError = true)
+    {
+        var log = FileLog.Open(logToStandardError);
+        var settings = SqliteSettingsStore.Open(log);
+        var platform = new Platform
+        {
+            Log = log,
+            Settings = settings,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+            OpenUrl = openUrl ?? (static _ => { }),
+            PlaySound = playSound ?? (static _ => { }),
+            Quit = quit ?? (static () => { }),
+        };
+        return new GamePlatform(log, settings, platform);
+    }
+
+    public void Dispose()
+    {
+        _settings.Dispose();
+        _log.Dispose();
+    }
+}
