@@ -105,9 +105,19 @@ public abstract class Component
             ?? throw new MissingMethodException(GetType().Name, methodName);
 
         // Methods with a result are called for their effect; the result is dropped.
-        call = method.ReturnType == typeof(void)
-            ? method.CreateDelegate<Action>(this)
-            : () => method.Invoke(this, null);
+        if (method.ReturnType == typeof(void))
+        {
+            call = method.CreateDelegate<Action>(this);
+        }
+        else if (method.ReturnType == typeof(int))
+        {
+            var counted = method.CreateDelegate<Func<int>>(this);
+            call = () => counted();
+        }
+        else
+        {
+            call = () => method.Invoke(this, null);
+        }
         _namedCalls.Add(methodName, call);
         return call;
     }

@@ -16,40 +16,27 @@ public abstract partial class TableController
         for (var i = 0; i < seatHand.Count; i++)
         {
             var x = seatHand[i];
-            for (var s = 0; s < 4; s++)
+            var pile = FirstFit(x, out var front);
+            if (pile is null)
             {
-                if (!alreadyMeld[s])
-                {
-                    continue;
-                }
-
-                for (var g = 0; g < 2; g++)
-                {
-                    var pile = meldZone[s, g];
-                    var kind = GroupKind(g);
-                    var front = CardGroups.FitsFront(pile, x, kind);
-                    if (!front && !CardGroups.FitsBack(pile, x, kind))
-                    {
-                        continue;
-                    }
-
-                    // A plain list edit: the computer's layoff makes no card sound.
-                    seatHand.RemoveAt(i);
-                    if (front)
-                    {
-                        pile.Insert(0, x);
-                    }
-                    else
-                    {
-                        pile.Add(x);
-                    }
-
-                    x.meld = true;
-                    ReportLayOff(currentPlayer, x);
-                    changeStateTO(Kind.ComputerLaysOffOneCardPerTurn ? WAITFORDISCARD : LAYOFF);
-                    return;
-                }
+                continue;
             }
+
+            // A plain list edit: the computer's layoff makes no card sound.
+            seatHand.RemoveAt(i);
+            if (front)
+            {
+                pile.Insert(0, x);
+            }
+            else
+            {
+                pile.Add(x);
+            }
+
+            x.meld = true;
+            LaidOff?.Invoke(currentPlayer, x);
+            changeStateTO(Kind.ComputerLaysOffOneCardPerTurn ? WAITFORDISCARD : LAYOFF);
+            return;
         }
 
         changeStateTO(WAITFORDISCARD);

@@ -4,7 +4,14 @@ namespace Velmoran.Game;
 public abstract partial class TableController
 {
     /// <summary>Whether the card would fit either end of any meld pile of a seat that has melded. No pile changes.</summary>
-    public bool canBeUsedInLayoff(card targetCard)
+    public bool canBeUsedInLayoff(card targetCard) => FirstFit(targetCard, out _) is not null;
+
+    /// <summary>
+    /// The first meld pile that takes the card, seat by seat from 0 and group 0 before group 1, skipping
+    /// seats that have not melded; <paramref name="atFront"/> tells whether its front takes it (tried
+    /// before the back). Null when no pile does.
+    /// </summary>
+    protected List<card>? FirstFit(card x, out bool atFront)
     {
         for (var s = 0; s < 4; s++)
         {
@@ -17,14 +24,16 @@ public abstract partial class TableController
             {
                 var pile = meldZone[s, g];
                 var kind = GroupKind(g);
-                if (CardGroups.FitsFront(pile, targetCard, kind) || CardGroups.FitsBack(pile, targetCard, kind))
+                atFront = CardGroups.FitsFront(pile, x, kind);
+                if (atFront || CardGroups.FitsBack(pile, x, kind))
                 {
-                    return true;
+                    return pile;
                 }
             }
         }
 
-        return false;
+        atFront = false;
+        return null;
     }
 
     public bool isLayingOff() => STATE == LAYOFF;
@@ -37,7 +46,4 @@ public abstract partial class TableController
             changeStateTO(WAITFORDISCARD);
         }
     }
-
-    /// <summary>Tells listeners that a card now lies in a meld of the table.</summary>
-    protected void ReportLayOff(int seat, card c) => LaidOff?.Invoke(seat, c);
 }
