@@ -16,7 +16,7 @@ public class GameBenchmarks
     private int _next;
 
     [GlobalSetup]
-    public void Setup()
+    public void PickGamesThatEnd()
     {
         // Sixteen games that end, played in turn, so every measured game is a whole game.
         for (ulong seed = 0; _seeds.Count < 16; seed++)

@@ -19,7 +19,7 @@ public class TableBenchmarks
     private BenchTable _frame = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void BuildTables()
     {
         // Hands that hold no contract of two runs of four, so the search tries every one of its pairs.
         _search = new BenchTable(1);
