@@ -80,25 +80,15 @@ public sealed record SimOptions
                 case "--check":
                     options = options with { Check = true };
                     break;
-                case "--store":
-                    var store = Value();
-                    if (string.IsNullOrEmpty(store))
+                case "--store" or "--log":
+                    var path = Value();
+                    if (string.IsNullOrEmpty(path))
                     {
-                        error = "--store needs a path";
+                        error = arg + " needs a path";
                         return null;
                     }
 
-                    options = options with { StorePath = store };
-                    break;
-                case "--log":
-                    var logPath = Value();
-                    if (string.IsNullOrEmpty(logPath))
-                    {
-                        error = "--log needs a path";
-                        return null;
-                    }
-
-                    options = options with { LogPath = logPath };
+                    options = arg == "--store" ? options with { StorePath = path } : options with { LogPath = path };
                     break;
                 default:
                     error = $"unknown argument '{arg}'";

@@ -74,11 +74,11 @@ public abstract partial class TableController
     /// <summary>The frame step.</summary>
     protected override void Update(float deltaTime)
     {
-        if (STATE == WAITFORCARDDRAW && deck.Count == 0)
+        if (DeckMustBeRefilled)
         {
             reShuffleDiscard();
         }
-        else if (STATE == DEALINGFIRSTHAND && hand[currentPlayer].Count == 10)
+        else if (DealIsComplete)
         {
             changeStateTO(WAITFORCARDDRAW);
         }
@@ -90,13 +90,20 @@ public abstract partial class TableController
         updateCardLayout();
         updateDeckSprite();
         updateTimer(deltaTime);
-
-        // A hand ends on the first frame after a hand is emptied, but never while it is being dealt.
-        if (canEndHand() && STATE >= WAITFORCARDDRAW && STATE != HANDEND && STATE != GAMEEND)
+        if (HandMustEnd)
         {
             changeStateTO(HANDEND);
         }
     }
+
+    /// <summary>The seat on turn must draw and the deck is empty.</summary>
+    private bool DeckMustBeRefilled => STATE == WAITFORCARDDRAW && deck.Count == 0;
+
+    /// <summary>Every round of the deal has arrived.</summary>
+    private bool DealIsComplete => STATE == DEALINGFIRSTHAND && hand[currentPlayer].Count == 10;
+
+    /// <summary>A hand ends on the first frame after a hand is emptied, but never while it is being dealt.</summary>
+    private bool HandMustEnd => STATE >= WAITFORCARDDRAW && STATE != HANDEND && STATE != GAMEEND && canEndHand();
 
     /// <summary>Every change of state goes through here: timer, state, Meld button, then the new state's entry actions.</summary>
     public void changeStateTO(int targetSTATE)

@@ -70,10 +70,12 @@ public abstract partial class TableController
 
     int IIdleFrames.IdleFrames(float deltaTime, int limit)
     {
+        // The next frame step acts on its own (refilling a deck from a discard pile of one card or none
+        // changes nothing), or a drag is in progress.
         if (STATE == GETNAMES
-            || (STATE == WAITFORCARDDRAW && deck.Count == 0 && discard.Count > 1)
-            || (STATE == DEALINGFIRSTHAND && hand[currentPlayer].Count == 10)
-            || (STATE >= WAITFORCARDDRAW && STATE != HANDEND && STATE != GAMEEND && canEndHand())
+            || (DeckMustBeRefilled && discard.Count > 1)
+            || DealIsComplete
+            || HandMustEnd
             || !noCardInHandMoving)
         {
             return 0;
