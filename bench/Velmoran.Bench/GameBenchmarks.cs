@@ -11,7 +11,7 @@ public class GameBenchmarks
     /// <summary>A bound on the steps of one game: a rare hand that no seat can go out of never ends.</summary>
     private const int StepLimit = 100_000;
 
-    private readonly TextAsset? _names = GameAssets.LoadPlayerNames();
+    private readonly TextAsset? _names = GameAssets.PlayerNames;
     private readonly List<ulong> _seeds = [];
     private int _next;
 

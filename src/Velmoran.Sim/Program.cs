@@ -16,7 +16,7 @@ var storePath = options.StorePath ?? Path.Combine(Path.GetTempPath(), $"velmoran
 using var log = options.LogPath is null ? null : new FileLog(options.LogPath, echoToStandardError: false);
 ILog gameLog = log is null ? NullLog.Instance : log;
 var summary = new RunSummary();
-var playerNames = GameAssets.LoadPlayerNames();
+var playerNames = GameAssets.PlayerNames;
 var progress = options.Games >= 100 ? new ProgressBar(options.Games, Console.Error, !Console.IsErrorRedirected) : null;
 var exitCode = 0;
 

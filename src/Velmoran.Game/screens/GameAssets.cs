@@ -7,6 +7,10 @@ public static class GameAssets
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>The opponent-name file, or null when it is missing.</summary>
-    public static TextAsset? LoadPlayerNames() => TextAsset.Load(Path.Combine(Folder, "playerNames.txt"));
+    private static readonly Lazy<TextAsset?> ShippedPlayerNames = new(LoadPlayerNames);
+
+    /// <summary>The shipped opponent-name file, read once; null when it is missing.</summary>
+    public static TextAsset? PlayerNames => ShippedPlayerNames.Value;
+
+    private static TextAsset? LoadPlayerNames() => TextAsset.Load(Path.Combine(Folder, "playerNames.txt"));
 }

@@ -9,7 +9,7 @@ public sealed class TableScreenOptions
     public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
 
     /// <summary>The opponent-name file; null when there is none.</summary>
-    public TextAsset? PlayerNames { get; init; } = GameAssets.LoadPlayerNames();
+    public TextAsset? PlayerNames { get; init; } = GameAssets.PlayerNames;
 
     public IInterstitialAdverts? Adverts { get; init; }
 

@@ -28,7 +28,7 @@ public class SimulationTests
     {
         // Game 594 of seed 1: all three computer seats meld in the sixth contract, and the one card that
         // could still be laid off, a two, stays in seat 0's hand, which its timer never lays off.
-        var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.LoadPlayerNames(), check: true).Play();
+        var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: true).Play();
 
         Assert.Null(result.Violation);
         Assert.Equal(6, result.StalematedContract);
