@@ -120,6 +120,27 @@ public class StateMachineTests
         Assert.True(t.Transitions.Count > changes);
     }
 
+    [Theory]
+    [InlineData("drawFromRandomZone", WAITFORMELDORDISCARD)]
+    [InlineData("findMeldCards", WAITFORCARDDRAW)]
+    [InlineData("discardRandomCard", LAYOFF)]
+    [InlineData("checkForPossibleLayOff", WAITFORDISCARD)]
+    [InlineData("answerExtra", WAITFORMELDORDISCARD)]
+    [InlineData("drawFromRandomZone", HANDEND)]
+    [InlineData("discardRandomCard", GAMEEND)]
+    public void A_computer_action_that_arrives_outside_its_own_state_changes_nothing(string action, int state)
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 2, state: state);
+        var piles = string.Join('|', t.M.hand.Select(Cards.Codes)) + t.M.deck.Count + "/" + t.M.discard.Count;
+
+        typeof(TableController).GetMethod(action)!.Invoke(t.M, null);
+
+        Assert.Equal(state, t.M.STATE);
+        Assert.Equal(2, t.M.currentPlayer);
+        Assert.Equal(piles, string.Join('|', t.M.hand.Select(Cards.Codes)) + t.M.deck.Count + "/" + t.M.discard.Count);
+    }
+
     [Fact]
     public void A_missing_stored_name_leaves_the_human_nameless()
     {
