@@ -82,17 +82,10 @@ public abstract partial class TableController : Component, IIdleFrames
     /// <summary>Raised when a statistics counter of the settings store has been raised.</summary>
     public event Action<string>? StatisticRaised;
 
-    /// <summary>Raised for every log line the table writes.</summary>
-    public event Action<string>? Logged;
-
     protected string SeatName(int seat) => playerName[seat] ?? "";
 
     /// <summary>Writes one diagnostic line to the platform's log.</summary>
-    protected void log(string line)
-    {
-        Platform.Log.Write(line);
-        Logged?.Invoke(line);
-    }
+    protected void log(string line) => Platform.Log.Write(line);
 
     /// <summary>Raises a statistics counter of the settings store by one (storing 1 for a new key).</summary>
     public void updateACV(string name)
