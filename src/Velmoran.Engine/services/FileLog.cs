@@ -34,6 +34,9 @@ public sealed class FileLog : ILog, IDisposable
 
     public string Path { get; }
 
+    /// <summary>Why the file could not be opened or written, as one line; null while it works.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>The log at <see cref="DataPaths.LogPath"/>.</summary>
     public static FileLog Open(bool echoToStandardError = true) => new(DataPaths.LogPath, echoToStandardError);
 

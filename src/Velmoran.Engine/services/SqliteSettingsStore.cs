@@ -39,6 +39,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>True when the file could not be used and the values live in memory until the store is disposed.</summary>
     public bool InMemory => _memory is not null;
 
+    /// <summary>True when an existing file could only be opened for reading: reads work, changes are not stored.</summary>
+    public bool ReadOnly { get; private set; }
+
+    /// <summary>Changes (sets and increments) that were not stored in the file.</summary>
+    public long LostWrites { get; private set; }
+
+    /// <summary>The last failure of the store as one line, or null when it has always worked.</summary>
+    public string? Problem { get; private set; }
+
     // The file while it works, else the memory the store fell back to.
     private ISettingsStore Current => (ISettingsStore?)_database ?? _memory!;
 
