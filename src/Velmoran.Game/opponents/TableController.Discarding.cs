@@ -65,6 +65,14 @@ public abstract partial class TableController
                     return;
                 }
             }
+
+            // Left to its timer, seat 0 keeps aces and wild cards for ever. When those are the only cards
+            // that could still go onto the melds, no other seat can ever go out, so the timer gives one away.
+            if (OnlySeatZeroCanEndTheHand() && FirstFitting(seatHand, a) is { } giveAway)
+            {
+                Discard(giveAway);
+                return;
+            }
         }
         else if (!alreadyMeld[currentPlayer])
         {
@@ -85,6 +93,53 @@ public abstract partial class TableController
         foreach (var c in hand[currentPlayer])
         {
             if (c.number == number)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the hand can only end through a card of seat 0's: every computer seat has melded (so each
+    /// empties its hand only by laying off, and none may draw from the discard pile or buy), and no card
+    /// in the deck, the discard pile or a computer seat's hand fits any meld on the table.
+    /// </summary>
+    private bool OnlySeatZeroCanEndTheHand()
+    {
+        for (var seat = 1; seat < 4; seat++)
+        {
+            if (!alreadyMeld[seat] || AnyFits(hand[seat]))
+            {
+                return false;
+            }
+        }
+
+        return !AnyFits(deck) && !AnyFits(discard);
+    }
+
+    private bool AnyFits(List<card> pile)
+    {
+        foreach (var c in pile)
+        {
+            if (canBeUsedInLayoff(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>From place <paramref name="a"/> of the hand on, the first card that fits a meld on the table, or none.</summary>
+    private card? FirstFitting(List<card> seatHand, int a)
+    {
+        var n = seatHand.Count;
+        for (var j = 0; j < n; j++)
+        {
+            var c = seatHand[(a + j) % n];
+            if (canBeUsedInLayoff(c))
             {
                 return c;
             }

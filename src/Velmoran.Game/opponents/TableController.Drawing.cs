@@ -10,32 +10,22 @@ public abstract partial class TableController
     public const int DiscardZone = 1;
 
     /// <summary>
-    /// The seat on turn draws from the deck (0) or the discard pile (1). An empty deck is refilled first,
-    /// in any state and unshuffled, from the discard pile, which keeps only its bottom card. When both
-    /// piles are empty there is nothing to draw: a deck draw still opens the offer to buy (which finds no
-    /// card either) and the seat goes on to meld or discard without a new card.
+    /// The seat on turn draws from the deck (0) or the discard pile (1), once per turn: outside the draw
+    /// state nothing happens at all (a refill there would swap the card on offer for the bottom discard).
+    /// An empty deck is refilled first, unshuffled, from the discard pile, which keeps only its bottom
+    /// card. When both piles are empty there is nothing to draw: a deck draw still opens the offer to buy
+    /// (which finds no card either) and the seat goes on to meld or discard without a new card.
     /// </summary>
     public void drawCard(int zone)
     {
-        if (zone == DiscardZone && alreadyMeld[currentPlayer])
+        if (STATE != WAITFORCARDDRAW || (zone == DiscardZone && alreadyMeld[currentPlayer]))
         {
             return;
         }
 
         if (deck.Count == 0)
         {
-            deck.AddRange(discard);
-            discard.Clear();
-            if (deck.Count > 0)
-            {
-                discard.Add(deck[0]);
-                deck.RemoveAt(0);
-            }
-        }
-
-        if (STATE != WAITFORCARDDRAW)
-        {
-            return;
+            RefillDeckFromDiscard(shuffled: false);
         }
 
         if (zone == DiscardZone)

@@ -95,7 +95,7 @@ public abstract partial class TableController
 
     private static void PutBackSelected(card c, List<card> seatHand)
     {
-        c.addToPotentialMeld();
         seatHand.Add(c);
+        c.addToPotentialMeld();
     }
 }

@@ -167,17 +167,7 @@ public abstract partial class TableController
     }
 
     /// <summary>Turns the whole discard pile into a new, shuffled draw pile and turns one card up.</summary>
-    public void reShuffleDiscard()
-    {
-        deck.AddRange(discard);
-        discard.Clear();
-        shuffle(deck);
-        if (deck.Count > 0)
-        {
-            discard.Add(deck[0]);
-            deck.RemoveAt(0);
-        }
-    }
+    public void reShuffleDiscard() => RefillDeckFromDiscard(shuffled: true);
 
     /// <summary>Moves the top card of <paramref name="pile"/> into a hand, face up for seat 0, face down for the others.</summary>
     public void sendToHandFrom(List<card> pile, int handIndex)
@@ -189,6 +179,7 @@ public abstract partial class TableController
 
         var c = pile[^1];
         pile.RemoveAt(pile.Count - 1);
+        c.potentialMeld = false;
         hand[handIndex].Add(c);
         if (handIndex == 0)
         {
@@ -219,6 +210,8 @@ public abstract partial class TableController
             return;
         }
 
+        // A card that leaves a pile leaves the meld selection with it.
+        c.potentialMeld = false;
         to.Add(c);
         PlayCardSound();
     }
@@ -231,6 +224,7 @@ public abstract partial class TableController
             return;
         }
 
+        c.potentialMeld = false;
         meldZone.Insert(0, c);
         PlayCardSound();
     }
@@ -293,6 +287,27 @@ public abstract partial class TableController
         }
 
         return zones;
+    }
+
+    /// <summary>
+    /// The one refill of the draw pile: the whole discard pile, bottom card first, goes under the deck's
+    /// end, shuffled or not, and the deck's first card is turned up as the single discard. With nothing to
+    /// refill from, the piles stay as they are.
+    /// </summary>
+    protected void RefillDeckFromDiscard(bool shuffled)
+    {
+        deck.AddRange(discard);
+        discard.Clear();
+        if (shuffled)
+        {
+            shuffle(deck);
+        }
+
+        if (deck.Count > 0)
+        {
+            discard.Add(deck[0]);
+            deck.RemoveAt(0);
+        }
     }
 
     private int DrawInto(List<card> pile, int handIndex)

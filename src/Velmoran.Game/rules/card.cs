@@ -82,10 +82,15 @@ public sealed class card : Component
         meld = false;
     }
 
-    /// <summary>A tap in meld mode selects the card (raising it) or deselects it (lowering it again).</summary>
+    /// <summary>
+    /// A tap in meld mode selects the card (raising it) or deselects it (lowering it again). Only a card
+    /// in the hand of the seat on turn can be selected: a tap can only come between the table's steps,
+    /// when the seat in meld mode is seat 0, so a tap on the discard pile or an opponent's card does
+    /// nothing (a hidden selection would travel with that card into a hand and spoil a later meld).
+    /// </summary>
     public void addToPotentialMeld()
     {
-        if (Table is null || !Table.isMelding())
+        if (Table is null || !Table.isMelding() || !Table.hand[Table.currentPlayer].Contains(this))
         {
             return;
         }

@@ -10,22 +10,31 @@ namespace Velmoran.Game;
 /// </summary>
 public sealed class TableScreen
 {
-    private TableScreen(ScreenObject root, GameManager manager)
+    private TableScreen(ScreenObject root, TableController controller)
     {
         Root = root;
-        Manager = manager;
+        Controller = controller;
     }
 
     public ScreenObject Root { get; }
 
-    public GameManager Manager { get; }
+    /// <summary>The screen's table controller, of whichever kind.</summary>
+    public TableController Controller { get; }
+
+    /// <summary>The single-player table controller of a screen built by <see cref="Build(Scene, TableScreenOptions)"/>.</summary>
+    public GameManager Manager => (GameManager)Controller;
 
     /// <summary>The human player's draw controls: from the deck and from the discard pile.</summary>
     public Button DrawFromDeck { get; private init; } = null!;
 
     public Button DrawFromDiscard { get; private init; } = null!;
 
-    public static TableScreen Build(Scene scene, TableScreenOptions options)
+    /// <summary>The single-player table screen.</summary>
+    public static TableScreen Build(Scene scene, TableScreenOptions options) => Build<GameManager>(scene, options);
+
+    /// <summary>A table screen whose controller is of kind <typeparamref name="TController"/>.</summary>
+    public static TableScreen Build<TController>(Scene scene, TableScreenOptions options)
+        where TController : TableController, new()
     {
         var pictures = options.Pictures ?? CardPictures.Create();
         var root = scene.CreateObject("SinglePlayerTable");
@@ -35,7 +44,7 @@ public sealed class TableScreen
         managerObject.Tag = TableController.ManagerTag;
         var cards = scene.CreateObject("Game", root);
 
-        var m = managerObject.AddComponent<GameManager>();
+        TableController m = managerObject.AddComponent<TController>();
         m.Random = options.Random;
         m.Game = cards;
         m.heart = pictures.Heart;
@@ -58,7 +67,7 @@ public sealed class TableScreen
         m.goToDiscard = AddButton(scene, ui, "GoToDiscard", "Done", new Vector3(600, -380, 0), m.OnLayOffStateChange);
         m.extray = AddButton(scene, ui, "BuyYes", "Buy", new Vector3(-120, -80, 0), () => m.extracardplayer0(true));
         m.extran = AddButton(scene, ui, "BuyNo", "Pass", new Vector3(120, -80, 0), () => m.extracardplayer0(false));
-        m.enterNames = AddButton(scene, ui, "EnterNames", "Aye!", new Vector3(0, -200, 0), m.finishEnterNames);
+        m.enterNames = AddButton(scene, ui, "EnterNames", "Aye!", new Vector3(0, -200, 0), m.EnterNamesPressed);
         var drawDeck = AddButton(scene, ui, "DrawFromDeck", "Draw", new Vector3(-97, 0, 0), () => m.drawCardEditor(TableController.DeckZone));
         var drawDiscard = AddButton(scene, ui, "DrawFromDiscard", "Take", new Vector3(97, 0, 0), () => m.drawCardEditor(TableController.DiscardZone));
 

@@ -36,6 +36,15 @@ public abstract partial class TableController
         {
             extraDrawn[asked] += 1;
             sendToHandFromDiscard(asked);
+
+            // The penalty card comes from a refilled deck when the draw before the offer took the last
+            // card, as every draw does. With both piles empty the buyer gets the discard alone, as a buyer
+            // with a full hand does, and the purchase still counts.
+            if (deck.Count == 0 && hand[asked].Count <= 18)
+            {
+                reShuffleDiscard();
+            }
+
             sendToHandFromDeck(asked);
             Bought?.Invoke(asked);
             ContinueAfterOffer();

@@ -182,13 +182,33 @@ public abstract partial class TableController
     /// <summary>Opens the game's page on the store.</summary>
     public void rateUS() => Platform.OpenUrl(storeAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(ApplicationId));
 
+    /// <summary>
+    /// The name-entry button. A table that waits for it takes the names and deals; at a table that
+    /// starts by itself, and outside the names state, a press changes nothing (dealing from here would
+    /// skip the game start: no names, no dealer drawn, old totals kept).
+    /// </summary>
+    public void EnterNamesPressed()
+    {
+        if (Kind.WaitsForEnterNames && STATE == GETNAMES)
+        {
+            finishEnterNames();
+        }
+    }
+
+    /// <summary>
+    /// The game start. A table that waits for the name-entry button runs it on every frame of the names
+    /// state without taking the names; the dealer drawn in the last such frame deals.
+    /// </summary>
     private void StartGame()
     {
         gameEndMenu.SetActive(false);
         points = new int[4];
         currentMeldTask = 0;
         assignRandomNames();
-        finishEnterNames();
+        if (!Kind.WaitsForEnterNames)
+        {
+            finishEnterNames();
+        }
 
         // The cards of the deal arrive by delayed calls, so the first player is chosen before any card is dealt.
         dealerID = Random.Range(0, 4);

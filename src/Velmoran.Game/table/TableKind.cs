@@ -20,6 +20,7 @@ public sealed record TableKind
         EndGameDelay = 3f,
         InfoSeconds = 3,
         ComputerLaysOffOneCardPerTurn = false,
+        WaitsForEnterNames = false,
         HandStartPerCard = 30f,
         BottomHandY = -490f,
         SideHandX = 870f,
@@ -65,6 +66,12 @@ public sealed record TableKind
 
     /// <summary>When set, a computer seat that has laid off one card goes on to discard.</summary>
     public required bool ComputerLaysOffOneCardPerTurn { get; init; }
+
+    /// <summary>
+    /// When set, a game start waits in the names state until the name-entry button is pressed; when not,
+    /// the game starts on the next frame and the button means nothing.
+    /// </summary>
+    public required bool WaitsForEnterNames { get; init; }
 
     /// <summary>A hand of n cards starts n times this far left of (or below) the centre line.</summary>
     public required float HandStartPerCard { get; init; }

@@ -93,4 +93,31 @@ public class DiscardingTests
         Assert.Equal(discards, t.M.discard.Count);
         Assert.Equal(3, t.M.currentPlayer);
     }
+
+    [Theory]
+    [InlineData(false, "2D")]
+    [InlineData(true, "A?")]
+    public void Seat_zeros_timer_gives_away_the_one_card_that_can_still_end_the_hand(bool aWildIsLeftInTheDeck, string expected)
+    {
+        // Every computer seat has melded two sets, all cards of the six set ranks and every wild card but
+        // one are in the melds, so no card outside seat 0's hand fits a meld: only seat 0's two can end the hand.
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 0, state: WAITFORDISCARD);
+        t.Give(1, "9H");
+        t.Give(2, "10C");
+        t.Give(3, "JD");
+        t.Give(0, "AH AD 2D AS");
+        string[] wilds = ["2H 2H 2H", "2S 2S 2S", "2D 2D 2C", "2C 2C JK", "JK JK JK", aWildIsLeftInTheDeck ? "JK" : "JK JK"];
+        for (var pile = 0; pile < 6; pile++)
+        {
+            var rank = (3 + pile).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var naturals = string.Join(' ', "HSDC".SelectMany(suit => Enumerable.Repeat(rank + suit, 3)));
+            t.Meld(1 + (pile / 2), pile % 2, naturals + " " + wilds[pile]);
+        }
+
+        t.M.discardRandomCard();
+
+        Assert.Matches("^" + expected.Replace("?", ".", StringComparison.Ordinal) + "$", t.M.discard[^1].ToString());
+        Assert.Equal(1, t.M.currentPlayer);
+    }
 }

@@ -98,4 +98,28 @@ public class DrawingTests
         Assert.Equal(ASKFOREXTRA, t.M.STATE);
         Assert.Equal(11, t.M.hand[0].Count);
     }
+
+    [Fact]
+    public void A_second_draw_during_the_players_own_offer_changes_nothing_even_with_an_empty_deck()
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 0, state: WAITFORCARDDRAW);
+        t.M.deck.AddRange(t.M.discard);
+        t.M.discard.Clear();
+        t.Discard("3C 4C 5C");
+        var rest = t.M.deck.Skip(1).ToList();
+        t.M.deck.RemoveRange(1, t.M.deck.Count - 1);
+
+        Assert.True(t.Screen.DrawFromDeck.Press());
+        Assert.Equal(ASKFOREXTRA, t.M.STATE);
+        Assert.Empty(t.M.deck);
+        t.Screen.DrawFromDeck.Press();
+        t.Screen.DrawFromDiscard.Press();
+
+        Assert.Equal("3C 4C 5C", Cards.Codes(t.M.discard));
+        Assert.Empty(t.M.deck);
+        Assert.Equal(11, t.M.hand[0].Count);
+        Assert.Equal(ASKFOREXTRA, t.M.STATE);
+        t.M.deck.AddRange(rest);
+    }
 }

@@ -94,4 +94,44 @@ public class MeldModeTests
         Assert.False(c.potentialMeld);
         Assert.Equal(y, c.GameObject.LocalPosition.Y);
     }
+
+    [Fact]
+    public void In_meld_mode_only_the_players_own_hand_cards_can_be_selected()
+    {
+        var t = HumanToMeld(0, "5H 5S 5D 9C 9D");
+        t.Discard("JK");
+        var top = t.M.discard[^1];
+        var opponents = t.M.hand[2][0];
+        t.M.meldButton.Press();
+        Assert.Equal(MELDING, t.M.STATE);
+
+        Tap(top);
+        Tap(opponents);
+
+        Assert.False(top.potentialMeld);
+        Assert.False(opponents.potentialMeld);
+        Assert.Equal(0f, top.GameObject.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void A_card_that_leaves_a_hand_leaves_the_selection()
+    {
+        // A selected card that was discarded and later drawn again must not count in the next meld.
+        var t = HumanToMeld(0, "5H 5S 5D 9C 9D JK 7S");
+        var seven = t.M.hand[0][^1];
+        seven.potentialMeld = true;
+        t.M.sendThisCardToDiscard(seven, 0);
+        Assert.False(seven.potentialMeld);
+        t.M.sendToHandFromDiscard(0);
+
+        t.M.meldButton.Press();
+        foreach (var c in t.M.hand[0].Where(c => c != seven).ToList())
+        {
+            Tap(c);
+        }
+
+        t.M.meldButton.Press();
+        Assert.Equal(LAYOFF, t.M.STATE);
+        Assert.Same(seven, Assert.Single(t.M.hand[0]));
+    }
 }

@@ -24,15 +24,15 @@ public class SimulationTests
     }
 
     [Fact]
-    public void A_hand_no_seat_can_go_out_of_is_stopped_and_reported_rather_than_taken_for_a_fault()
+    public void A_game_whose_last_fitting_card_sat_in_seat_zeros_hand_now_plays_to_its_end()
     {
         // Game 594 of seed 1: all three computer seats meld in the sixth contract, and the one card that
-        // could still be laid off, a two, stays in seat 0's hand, which its timer never lays off.
+        // could still be laid off, a two, sits in seat 0's hand, which its timer used to keep for ever.
         var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: true).Play();
 
         Assert.Null(result.Violation);
-        Assert.Equal(6, result.StalematedContract);
-        Assert.Equal(5, result.Hands);
+        Assert.Equal(0, result.StalematedContract);
+        Assert.Equal(7, result.Hands);
     }
 
     [Fact]

@@ -143,4 +143,55 @@ public class BuyingTests
         Assert.Equal(HANDEND, t.M.STATE);
         Assert.Equal(0, t.M.extraDrawn[0]);
     }
+
+    [Fact]
+    public void A_buyer_gets_the_penalty_card_from_a_refilled_deck_when_the_draw_took_the_last_card()
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 3, state: WAITFORCARDDRAW);
+        t.M.deck.AddRange(t.M.discard);
+        t.M.discard.Clear();
+        t.Discard("3C 4C 5C");
+        var rest = t.M.deck.Skip(1).ToList();
+        t.M.deck.RemoveRange(1, t.M.deck.Count - 1);
+        var last = t.M.deck[0];
+
+        t.M.drawCard(DeckZone);
+        Assert.Same(last, t.M.hand[3][^1]);
+        Assert.Empty(t.M.deck);
+        Assert.Equal(0, t.M.AskedSeat);
+        Assert.True(t.M.extray.Press());
+
+        // The buyer takes the 5C on offer; the 3C and 4C left become the deck, one of them turned up.
+        Assert.Equal(12, t.M.hand[0].Count);
+        Assert.Equal("5C", t.M.hand[0][^2].ToString());
+        var penaltyAndUp = new[] { t.M.hand[0][^1].ToString(), Assert.Single(t.M.discard).ToString() };
+        Assert.Equal(["3C", "4C"], penaltyAndUp.Order());
+        Assert.Empty(t.M.deck);
+        Assert.Equal(1, t.M.extraDrawn[0]);
+        t.M.deck.AddRange(rest);
+    }
+
+    [Fact]
+    public void With_both_piles_empty_a_purchase_brings_the_discard_alone_and_still_counts()
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 3, state: WAITFORCARDDRAW);
+        var parked = t.M.deck.Concat(t.M.discard).ToList();
+        t.M.deck.Clear();
+        t.M.discard.Clear();
+        t.M.deck.Add(parked[0]);
+        t.M.discard.Add(parked[1]);
+        parked.RemoveRange(0, 2);
+
+        t.M.drawCard(DeckZone);
+        Assert.True(t.M.extray.Press());
+
+        Assert.Equal(11, t.M.hand[0].Count);
+        Assert.Empty(t.M.deck);
+        Assert.Empty(t.M.discard);
+        Assert.Equal(1, t.M.extraDrawn[0]);
+        Assert.Equal(WAITFORMELDORDISCARD, t.M.STATE);
+        t.M.deck.AddRange(parked);
+    }
 }

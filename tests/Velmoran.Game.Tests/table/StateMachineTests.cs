@@ -2,6 +2,74 @@ namespace Velmoran.Game.Tests.Table;
 
 public class StateMachineTests
 {
+    /// <summary>A table that waits in the names state for the name-entry button, as the networked table does.</summary>
+    private sealed class NamesFirstTable : TableController
+    {
+        public override TableKind Kind { get; } = TableKind.SinglePlayer with { WaitsForEnterNames = true };
+    }
+
+    [Fact]
+    public void The_name_button_does_nothing_at_a_table_that_starts_by_itself()
+    {
+        // Pressed before the first frame of a game, and again after a finished game was left and reopened.
+        var t = new TestTable();
+        t.Screen.Show();
+        Assert.True(t.M.enterNames.Press());
+        Assert.Equal(GETNAMES, t.M.STATE);
+        t.Host.Step();
+        Assert.Equal(DEALINGFIRSTHAND, t.M.STATE);
+        Assert.StartsWith("Pirate ", t.M.playerName[1], StringComparison.Ordinal);
+
+        t.M.currentMeldTask = 6;
+        t.M.points[0] = 400;
+        t.M.gameEndMenu.SetActive(true);
+        t.Screen.Hide();
+        t.Screen.Show();
+        Assert.True(t.M.enterNames.Press());
+        Assert.Equal(GETNAMES, t.M.STATE);
+        t.Host.Step();
+
+        Assert.Equal(DEALINGFIRSTHAND, t.M.STATE);
+        Assert.Equal(0, t.M.currentMeldTask);
+        Assert.All(t.M.points, p => Assert.Equal(0, p));
+        Assert.False(t.M.gameEndMenu.ActiveSelf);
+        Assert.Equal("Contract: 1", t.M.contractType.text);
+    }
+
+    [Fact]
+    public void A_table_that_waits_for_the_name_button_deals_only_when_it_is_pressed()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("name", "Anne");
+        var scene = new Scene(new Platform { Settings = store });
+        var screen = TableScreen.Build<NamesFirstTable>(scene, new TableScreenOptions
+        {
+            Random = new SeededRandom(5),
+            PlayerNames = TestTable.NumberedNames(),
+            Sound = false,
+        });
+        var host = new HeadlessHost(scene);
+        var m = screen.Controller;
+        screen.Show();
+
+        for (var frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+        }
+
+        Assert.Equal(GETNAMES, m.STATE);
+        Assert.True(m.enterNames.GameObject.ActiveSelf);
+        Assert.All(m.hand, h => Assert.Empty(h));
+
+        Assert.True(m.enterNames.Press());
+        Assert.Equal(DEALINGFIRSTHAND, m.STATE);
+        Assert.Equal("Anne", m.playerName[0]);
+        Assert.StartsWith("Pirate ", m.playerName[1], StringComparison.Ordinal);
+        Assert.False(m.enterNames.GameObject.ActiveSelf);
+        Assert.False(m.enterNames.Press());
+        Assert.Equal(m.dealerID, m.currentPlayer);
+    }
+
     [Fact]
     public void A_game_takes_the_names_in_one_frame_and_deals_ten_cards_a_quarter_second_apart()
     {
