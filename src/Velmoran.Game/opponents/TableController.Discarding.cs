@@ -102,21 +102,40 @@ public abstract partial class TableController
     }
 
     /// <summary>
-    /// Whether the hand can only end through a card of seat 0's: every computer seat has melded (so each
-    /// empties its hand only by laying off, and none may draw from the discard pile or buy), and no card
-    /// in the deck, the discard pile or a computer seat's hand fits any meld on the table.
+    /// Whether the melded computer seats are stuck on seat 0's cards: no card in the deck, the discard
+    /// pile or a melded computer seat's hand fits any meld on the table. A melded seat empties its hand
+    /// only by laying off and draws only from the deck, and a seat that has not melded never lets go of
+    /// a card that fits, so from here only a card of seat 0's can bring the hand to an end.
     /// </summary>
     private bool OnlySeatZeroCanEndTheHand()
     {
         for (var seat = 1; seat < 4; seat++)
         {
-            if (!alreadyMeld[seat] || AnyFits(hand[seat]))
+            if (alreadyMeld[seat] && AnyFits(hand[seat]))
             {
                 return false;
             }
         }
 
         return !AnyFits(deck) && !AnyFits(discard);
+    }
+
+    /// <summary>
+    /// Whether no seat can ever lay a card off again: every computer seat has melded and no card outside
+    /// the melds, seat 0's included, fits any meld. Then only seat 0 can end the hand, by laying its own
+    /// contract down with nothing left over, which its timer never does.
+    /// </summary>
+    protected bool HandIsBlocked()
+    {
+        for (var seat = 1; seat < 4; seat++)
+        {
+            if (!alreadyMeld[seat])
+            {
+                return false;
+            }
+        }
+
+        return !AnyFits(hand[0]) && OnlySeatZeroCanEndTheHand();
     }
 
     private bool AnyFits(List<card> pile)

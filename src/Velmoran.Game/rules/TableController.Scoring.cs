@@ -115,12 +115,19 @@ public abstract partial class TableController
         }
 
         var message = new StringBuilder("Contract has ended!");
+        var wentOut = false;
         for (var seat = 0; seat < 4; seat++)
         {
             if (hand[seat].Count == 0)
             {
+                wentOut = true;
                 message.Append('\n').Append(SeatName(seat)).Append(" won. Prepare for the next contract!");
             }
+        }
+
+        if (!wentOut)
+        {
+            message.Append("\nNo card left fits the melds, so this hand be blocked. Prepare for the next contract!");
         }
 
         mainText.text = message.ToString();

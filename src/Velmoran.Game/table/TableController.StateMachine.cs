@@ -76,7 +76,15 @@ public abstract partial class TableController
     {
         if (DeckMustBeRefilled)
         {
-            reShuffleDiscard();
+            // A blocked hand ends when its deck runs out, rather than going round the discard pile for ever.
+            if (HandIsBlocked())
+            {
+                changeStateTO(HANDEND);
+            }
+            else
+            {
+                reShuffleDiscard();
+            }
         }
         else if (DealIsComplete)
         {

@@ -73,7 +73,7 @@ public abstract partial class TableController
         // The next frame step acts on its own (refilling a deck from a discard pile of one card or none
         // changes nothing), or a drag is in progress.
         if (STATE == GETNAMES
-            || (DeckMustBeRefilled && discard.Count > 1)
+            || (DeckMustBeRefilled && (discard.Count > 1 || HandIsBlocked()))
             || DealIsComplete
             || HandMustEnd
             || !noCardInHandMoving)

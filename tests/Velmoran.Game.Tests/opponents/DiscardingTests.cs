@@ -107,13 +107,7 @@ public class DiscardingTests
         t.Give(2, "10C");
         t.Give(3, "JD");
         t.Give(0, "AH AD 2D AS");
-        string[] wilds = ["2H 2H 2H", "2S 2S 2S", "2D 2D 2C", "2C 2C JK", "JK JK JK", aWildIsLeftInTheDeck ? "JK" : "JK JK"];
-        for (var pile = 0; pile < 6; pile++)
-        {
-            var rank = (3 + pile).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var naturals = string.Join(' ', "HSDC".SelectMany(suit => Enumerable.Repeat(rank + suit, 3)));
-            t.Meld(1 + (pile / 2), pile % 2, naturals + " " + wilds[pile]);
-        }
+        t.MeldEverySetRankAndWild(aWildIsLeftInTheDeck ? "2D JK" : "2D");
 
         t.M.discardRandomCard();
 

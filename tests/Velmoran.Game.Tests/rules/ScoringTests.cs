@@ -101,4 +101,38 @@ public class ScoringTests
         Assert.Equal(message, t.M.finalMSG.text);
         Assert.Equal(1, t.Store.GetInt(key));
     }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("JK", false)]
+    public void A_hand_in_which_no_card_can_be_laid_off_ends_when_its_deck_runs_out(string wildLeftOut, bool blocked)
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(contract: 0, seat: 1, state: DEALINGFIRSTHAND);
+        t.Give(1, "9H 10H");
+        t.Give(2, "10C");
+        t.Give(3, "JD KS");
+        t.Give(0, "AH AD AS QC");
+        t.MeldEverySetRankAndWild(wildLeftOut);
+        t.M.discard.AddRange(t.M.deck);
+        t.M.deck.Clear();
+        var before = t.M.points.ToArray();
+
+        t.M.changeStateTO(WAITFORCARDDRAW);
+        t.Host.Step();
+
+        if (blocked)
+        {
+            Assert.Equal(HANDEND, t.M.STATE);
+            Assert.Equal("Contract has ended!\nNo card left fits the melds, so this hand be blocked. Prepare for the next contract!", t.M.mainText.text);
+            Assert.Equal([before[0] + 55, before[1] + 19, before[2] + 10, before[3] + 20], t.M.points);
+            t.Run(3.1f);
+            Assert.Equal(1, t.M.currentMeldTask);
+        }
+        else
+        {
+            Assert.Equal(WAITFORCARDDRAW, t.M.STATE);
+            Assert.NotEmpty(t.M.deck);
+        }
+    }
 }
