@@ -7,10 +7,28 @@ public static class GameAssets
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    private static readonly Lazy<TextAsset?> ShippedPlayerNames = new(LoadPlayerNames);
+    // Built once even when several threads ask for it at the same moment.
+    private static readonly Lazy<TextAsset> ShippedPlayerNames = new(() => LoadPlayerNames(Path.Combine(Folder, "playerNames.txt")));
 
-    /// <summary>The shipped opponent-name file, read once; null when it is missing.</summary>
-    public static TextAsset? PlayerNames => ShippedPlayerNames.Value;
+    /// <summary>The shipped opponent-name file, read and parsed once per run.</summary>
+    public static TextAsset PlayerNames => ShippedPlayerNames.Value;
 
-    private static TextAsset? LoadPlayerNames() => TextAsset.Load(Path.Combine(Folder, "playerNames.txt"));
+    /// <summary>
+    /// Reads an opponent-name file and parses its names at once, so that a problem with it names the
+    /// file's path. A file that is missing or cannot be read gives a stand-in without lines, whose names
+    /// are the built-in ones and whose problem says which of the two it was and why.
+    /// </summary>
+    public static TextAsset LoadPlayerNames(string path)
+    {
+        var file = TextAsset.Load(path, out var unreadable);
+        if (file is null)
+        {
+            var standIn = new TextAsset(Path.GetFileNameWithoutExtension(path), "");
+            OpponentNames.Remember(standIn, unreadable is null ? OpponentNames.Missing(path) : OpponentNames.Unreadable(path, unreadable));
+            return standIn;
+        }
+
+        OpponentNames.Remember(file, OpponentNames.From(file.text, path));
+        return file;
+    }
 }

@@ -51,13 +51,16 @@ public abstract partial class TableController
         changeStateTO(DEALINGFIRSTHAND);
     }
 
-    /// <summary>The names file read once per table; a file that cannot be used as it is gets one log line.</summary>
+    /// <summary>
+    /// The names file as parsed once per run, whichever table asks first; a file that cannot be used as
+    /// it is gets one log line in the run, not one per game.
+    /// </summary>
     private OpponentNames OpponentNamesList()
     {
         if (_opponentNames is null)
         {
-            _opponentNames = OpponentNames.From(playerNames?.text);
-            if (_opponentNames.Problem is { } problem)
+            _opponentNames = OpponentNames.Of(playerNames);
+            if (_opponentNames.TakeProblem() is { } problem)
             {
                 log(problem);
             }
