@@ -18,7 +18,7 @@ public sealed class GameSimulation
     /// of: typically every computer seat has melded and every card that could still be laid off is in
     /// seat 0's hand, which its timer never lays off and discards only from the ranks 3 to king.
     /// </summary>
-    public const int EndlessHandTurns = 5000;
+    public const int EndlessHandTurns = 5001;
 
     private readonly TableScreen _screen;
     private readonly HeadlessHost _host;

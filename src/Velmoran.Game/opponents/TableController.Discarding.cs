@@ -102,16 +102,15 @@ public abstract partial class TableController
     }
 
     /// <summary>
-    /// Whether the melded computer seats are stuck on seat 0's cards: no card in the deck, the discard
-    /// pile or a melded computer seat's hand fits any meld on the table. A melded seat empties its hand
-    /// only by laying off and draws only from the deck, and a seat that has not melded never lets go of
-    /// a card that fits, so from here only a card of seat 0's can bring the hand to an end.
+    /// Whether only a card of seat 0's can end the hand: every computer seat has melded (so each empties
+    /// its hand only by laying off, and none may draw from the discard pile or buy), and no card in the
+    /// deck, the discard pile or a computer seat's hand fits any meld on the table.
     /// </summary>
     private bool OnlySeatZeroCanEndTheHand()
     {
         for (var seat = 1; seat < 4; seat++)
         {
-            if (alreadyMeld[seat] && AnyFits(hand[seat]))
+            if (!alreadyMeld[seat] || AnyFits(hand[seat]))
             {
                 return false;
             }
@@ -125,18 +124,7 @@ public abstract partial class TableController
     /// the melds, seat 0's included, fits any meld. Then only seat 0 can end the hand, by laying its own
     /// contract down with nothing left over, which its timer never does.
     /// </summary>
-    protected bool HandIsBlocked()
-    {
-        for (var seat = 1; seat < 4; seat++)
-        {
-            if (!alreadyMeld[seat])
-            {
-                return false;
-            }
-        }
-
-        return !AnyFits(hand[0]) && OnlySeatZeroCanEndTheHand();
-    }
+    protected bool HandIsBlocked() => OnlySeatZeroCanEndTheHand() && !AnyFits(hand[0]);
 
     private bool AnyFits(List<card> pile)
     {

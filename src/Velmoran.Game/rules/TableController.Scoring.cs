@@ -127,7 +127,7 @@ public abstract partial class TableController
 
         if (!wentOut)
         {
-            message.Append("\nNo card left fits the melds, so this hand be blocked. Prepare for the next contract!");
+            message.Append("\nNo one went out: this hand be over. Prepare for the next contract!");
         }
 
         mainText.text = message.ToString();

@@ -138,12 +138,22 @@ public abstract partial class TableController
         EnterState(targetSTATE);
     }
 
-    /// <summary>The seat on turn has discarded: the next seat draws.</summary>
+    /// <summary>Turns begun in the current hand, the dealer's first turn included.</summary>
+    public int TurnsThisHand { get; private set; }
+
+    /// <summary>The seat on turn has discarded: the next seat draws, unless the hand has run too long.</summary>
     public void startTurn()
     {
         var previous = currentPlayer;
         currentPlayer = (currentPlayer + 1) % 4;
         log("<color=red>PLayer</color>" + (previous + 1));
+        if (TurnsThisHand >= Kind.HandTurnLimit)
+        {
+            changeStateTO(HANDEND);
+            return;
+        }
+
+        TurnsThisHand++;
         changeStateTO(WAITFORCARDDRAW);
         if (timeCount120 < 4)
         {
@@ -325,6 +335,7 @@ public abstract partial class TableController
 
     private void EnterDeal()
     {
+        TurnsThisHand = 1;
         addAllCardInDeck();
         shuffle(deck);
         showInfo(Kind.InfoSeconds);

@@ -21,6 +21,7 @@ public sealed record TableKind
         InfoSeconds = 3,
         ComputerLaysOffOneCardPerTurn = false,
         WaitsForEnterNames = false,
+        HandTurnLimit = 5000,
         HandStartPerCard = 30f,
         BottomHandY = -490f,
         SideHandX = 870f,
@@ -72,6 +73,12 @@ public sealed record TableKind
     /// the game starts on the next frame and the button means nothing.
     /// </summary>
     public required bool WaitsForEnterNames { get; init; }
+
+    /// <summary>
+    /// A hand in which this many turns have begun ends at the next discard, scored as it stands: a
+    /// hand takes about 75 turns, and one that runs this long is one that no seat can finish.
+    /// </summary>
+    public required int HandTurnLimit { get; init; }
 
     /// <summary>A hand of n cards starts n times this far left of (or below) the centre line.</summary>
     public required float HandStartPerCard { get; init; }

@@ -124,7 +124,7 @@ public class ScoringTests
         if (blocked)
         {
             Assert.Equal(HANDEND, t.M.STATE);
-            Assert.Equal("Contract has ended!\nNo card left fits the melds, so this hand be blocked. Prepare for the next contract!", t.M.mainText.text);
+            Assert.Equal("Contract has ended!\nNo one went out: this hand be over. Prepare for the next contract!", t.M.mainText.text);
             Assert.Equal([before[0] + 55, before[1] + 19, before[2] + 10, before[3] + 20], t.M.points);
             t.Run(3.1f);
             Assert.Equal(1, t.M.currentMeldTask);

@@ -8,6 +8,47 @@ public class StateMachineTests
         public override TableKind Kind { get; } = TableKind.SinglePlayer with { WaitsForEnterNames = true };
     }
 
+    /// <summary>A table whose hands end after three turns.</summary>
+    private sealed class ShortHandsTable : TableController
+    {
+        public override TableKind Kind { get; } = TableKind.SinglePlayer with { HandTurnLimit = 3 };
+    }
+
+    private static (TableController M, HeadlessHost Host) Build<TTable>()
+        where TTable : TableController, new()
+    {
+        var store = new MemorySettingsStore();
+        store.SetString("name", "Anne");
+        var scene = new Scene(new Platform { Settings = store });
+        var screen = TableScreen.Build<TTable>(scene, new TableScreenOptions
+        {
+            Random = new SeededRandom(5),
+            PlayerNames = TestTable.NumberedNames(),
+            Sound = false,
+        });
+        screen.Show();
+        return (screen.Controller, new HeadlessHost(scene));
+    }
+
+    [Fact]
+    public void A_hand_that_reaches_the_turn_limit_ends_at_the_next_discard_as_it_stands()
+    {
+        var (m, host) = Build<ShortHandsTable>();
+        var turns = 0;
+        m.StateChanged += (_, to) => turns += to == WAITFORCARDDRAW ? 1 : 0;
+
+        for (var step = 0; step < 2000 && m.STATE != HANDEND; step++)
+        {
+            host.StepToNextEvent();
+        }
+
+        Assert.Equal(HANDEND, m.STATE);
+        Assert.Equal(3, turns);
+        Assert.All(m.hand, h => Assert.NotEmpty(h));
+        Assert.Equal("Contract has ended!\nNo one went out: this hand be over. Prepare for the next contract!", m.mainText.text);
+        Assert.Equal(m.points, m.hand.Select(h => h.Sum(c => c.value)).ToArray());
+    }
+
     [Fact]
     public void The_name_button_does_nothing_at_a_table_that_starts_by_itself()
     {
@@ -39,18 +80,7 @@ public class StateMachineTests
     [Fact]
     public void A_table_that_waits_for_the_name_button_deals_only_when_it_is_pressed()
     {
-        var store = new MemorySettingsStore();
-        store.SetString("name", "Anne");
-        var scene = new Scene(new Platform { Settings = store });
-        var screen = TableScreen.Build<NamesFirstTable>(scene, new TableScreenOptions
-        {
-            Random = new SeededRandom(5),
-            PlayerNames = TestTable.NumberedNames(),
-            Sound = false,
-        });
-        var host = new HeadlessHost(scene);
-        var m = screen.Controller;
-        screen.Show();
+        var (m, host) = Build<NamesFirstTable>();
 
         for (var frame = 0; frame < 30; frame++)
         {
