@@ -10,7 +10,7 @@ internal static class OwnerOnly
     private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
-    /// <summary>Creates the folder that <paramref name="path"/> lies in, and any missing folder above it.</summary>
+    /// <summary>Creates the folder that <paramref name="path"/> lies in, and each missing folder above it, all 0700.</summary>
     public static void CreateFolderFor(string path)
     {
         if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is not { Length: > 0 } folder)
@@ -21,10 +21,20 @@ internal static class OwnerOnly
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(folder);
+            return;
         }
-        else
+
+        // Directory.CreateDirectory gives its mode to the last folder only; the ones above would get the
+        // default, so each missing level is made on its own, from the top down.
+        var missing = new Stack<string>();
+        for (var level = folder; level is not null && !Directory.Exists(level); level = System.IO.Path.GetDirectoryName(level))
         {
-            Directory.CreateDirectory(folder, FolderMode);
+            missing.Push(level);
+        }
+
+        while (missing.TryPop(out var level))
+        {
+            Directory.CreateDirectory(level, FolderMode);
         }
     }
 

@@ -202,9 +202,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return;
             }
 
-            if (found is { } identity)
+            if (found is { } identity && !MoveAside(identity))
             {
-                MoveAside(identity);
+                return;
             }
         }
         catch (Exception e) when (IsOpenFailure(e))
@@ -255,7 +255,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         KeepInMemory($"could not be opened ({Reason(failure)})");
     }
 
-    private void MoveAside(FileIdentity found)
+    // False when the file stays where it is and the store went to memory.
+    private bool MoveAside(FileIdentity found)
     {
         string? movedTo;
         try
@@ -265,12 +266,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepInMemory($"was unreadable and could not be moved aside ({e.Message})");
-            return;
+            return false;
         }
 
         _log.Write(movedTo is null
             ? $"Settings store at {Path} was unreadable and has already been replaced; using the file now there"
             : $"Settings store at {Path} was unreadable and was moved to {movedTo}; starting with a fresh store");
+        return true;
     }
 
     // The file went bad while open. Whether it is still the one at the path is decided under the lock,
@@ -307,6 +309,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             _ when (sqlite.SqliteErrorCode & 0xFF) == SQLitePCL.raw.SQLITE_CANTOPEN && Directory.Exists(Path) => "the path is a folder",
             _ => null,
         };
-        return detail is null ? sqlite.Message : $"{sqlite.Message.TrimEnd('.')}: {detail}";
+        var message = sqlite.Message.TrimEnd('.');
+        return detail is null ? message : $"{message}: {detail}";
     }
 }
