@@ -31,7 +31,7 @@ public sealed class SqliteSettingsStoreProcessTests
 
         // The junk went aside once; no healthy database followed it, and no journal was left behind.
         Assert.Equal(junk, File.ReadAllBytes(path + ".corrupt-1"));
-        var left = Directory.GetFiles(folder.Path).Select(Path.GetFileName).Where(n => !n!.StartsWith("meeting-", StringComparison.Ordinal)).Order().ToList();
+        var left = Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal);
         Assert.Equal(["settings.db", "settings.db.corrupt-1", "settings.db.lock"], left.Where(n => !n!.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal)));
         Assert.Single(outcomes, o => o.Output.Contains("was moved to", StringComparison.Ordinal));
     }
