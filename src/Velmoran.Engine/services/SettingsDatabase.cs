@@ -50,43 +50,52 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
     private readonly SqliteCommand _setString;
     private readonly SqliteCommand _increment;
 
-    private SettingsDatabase(SqliteConnection connection)
+    private SettingsDatabase(SqliteConnection connection, SettingsStoreTimeouts timeouts)
     {
         _connection = connection;
-        _hasKey = Prepare("SELECT 1 FROM settings WHERE key = $key");
-        _getInt = Prepare("SELECT int_value FROM settings WHERE key = $key");
-        _getString = Prepare("SELECT text_value FROM settings WHERE key = $key");
-        _setInt = Prepare(SetIntSql, SqliteType.Integer);
-        _setString = Prepare(SetStringSql, SqliteType.Text);
-        _increment = Prepare(IncrementSql);
+        _hasKey = Prepare("SELECT 1 FROM settings WHERE key = $key", null, timeouts.ReadSeconds);
+        _getInt = Prepare("SELECT int_value FROM settings WHERE key = $key", null, timeouts.ReadSeconds);
+        _getString = Prepare("SELECT text_value FROM settings WHERE key = $key", null, timeouts.ReadSeconds);
+
+        // A change waits longer than a read for another process's lock: Microsoft.Data.Sqlite retries a
+        // busy statement until its command timeout, and a read that gives up only shows a default while a
+        // change that gives up is lost.
+        _setInt = Prepare(SetIntSql, SqliteType.Integer, timeouts.WriteSeconds);
+        _setString = Prepare(SetStringSql, SqliteType.Text, timeouts.WriteSeconds);
+        _increment = Prepare(IncrementSql, null, timeouts.WriteSeconds);
     }
 
-    /// <summary>Opens or creates the file at <paramref name="path"/>, its folder and its table.</summary>
-    /// <param name="busyTimeoutSeconds">How long a statement waits for another connection's lock before it fails.</param>
-    public static SettingsDatabase Open(string path, int busyTimeoutSeconds)
+    /// <summary>True when SQLite opened the file for reading only, because the file or its folder does not allow writing.</summary>
+    public bool IsReadOnly => SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1;
+
+    /// <summary>True when <paramref name="e"/> says the file is not a database or is damaged.</summary>
+    public static bool IsUnreadable(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
+
+    /// <summary>True when <paramref name="e"/> says another connection held the file for longer than the wait.</summary>
+    public static bool IsBusy(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+
+    /// <summary>
+    /// Opens or creates the file at <paramref name="path"/> for reading and writing, with its folder and its
+    /// table. A new folder is private to the owner (0700), and so is a new file (0600), which SQLite
+    /// passes on to the "-wal" and "-shm" files it makes next to it.
+    /// </summary>
+    /// <exception cref="SqliteException">SQLite could not open or set up the file.</exception>
+    /// <exception cref="IOException">The folder or the file could not be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder or the file could not be created.</exception>
+    public static SettingsDatabase Open(string path, SettingsStoreTimeouts timeouts)
     {
         var fullPath = Path.GetFullPath(path);
-        if (Path.GetDirectoryName(fullPath) is { Length: > 0 } folder)
+        OwnerOnly.CreateFolderFor(fullPath);
+        if (!File.Exists(fullPath))
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateEmptyFile(fullPath);
         }
 
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // The store holds its one connection for its whole life; a pooled one would keep the file
-            // open after Dispose, in the way of moving an unreadable file aside.
-            Pooling = false,
-            DefaultTimeout = busyTimeoutSeconds,
-        }.ToString();
-
-        var connection = new SqliteConnection(connectionString);
+        var connection = Connect(fullPath, SqliteOpenMode.ReadWriteCreate, timeouts);
         try
         {
-            connection.Open();
-            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, busyTimeoutSeconds * 1000);
-
             // Until the file has proved readable, closing must not checkpoint: that would fold a "-wal"
             // found next to it into the file and delete it, and both belong to whatever is moved aside.
             CheckpointOnClose(connection, false);
@@ -96,7 +105,7 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = NORMAL");
             Execute(connection, Schema);
-            var database = new SettingsDatabase(connection);
+            var database = new SettingsDatabase(connection, timeouts);
             CheckpointOnClose(connection, true);
             return database;
         }
@@ -104,6 +113,25 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens an existing file for reading only, for a file or folder that does not allow writing. Where
+    /// SQLite cannot make the shared-memory file it reads through, it reads the file as one that nothing
+    /// changes, which shows the values as last folded into the file.
+    /// </summary>
+    /// <exception cref="SqliteException">The file cannot be read.</exception>
+    public static SettingsDatabase OpenReadOnly(string path, SettingsStoreTimeouts timeouts)
+    {
+        var fullPath = Path.GetFullPath(path);
+        try
+        {
+            return OpenForReading(fullPath, timeouts);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY)
+        {
+            return OpenForReading($"{new Uri(fullPath).AbsoluteUri}?immutable=1", timeouts);
         }
     }
 
@@ -164,10 +192,53 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private SqliteCommand Prepare(string sql, SqliteType? valueType = null)
+    private static SettingsDatabase OpenForReading(string dataSource, SettingsStoreTimeouts timeouts)
+    {
+        var connection = Connect(dataSource, SqliteOpenMode.ReadOnly, timeouts);
+        try
+        {
+            // Preparing the statements reads the table's definition, which proves the file readable.
+            return new SettingsDatabase(connection, timeouts);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteConnection Connect(string dataSource, SqliteOpenMode mode, SettingsStoreTimeouts timeouts)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            // The store holds its one connection for its whole life; a pooled one would keep the file
+            // open after Dispose, in the way of moving an unreadable file aside.
+            Pooling = false,
+            // Setting the file up may need the write lock, so it waits as long as a change does.
+            DefaultTimeout = timeouts.WriteSeconds,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            SQLitePCL.raw.sqlite3_busy_timeout(connection.Handle, timeouts.ReadSeconds * 1000);
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private SqliteCommand Prepare(string sql, SqliteType? valueType, int timeoutSeconds)
     {
         var command = _connection.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = timeoutSeconds;
         command.Parameters.Add("$key", SqliteType.Text);
         if (valueType is { } type)
         {

@@ -3,6 +3,8 @@ namespace Velmoran.Engine;
 /// <summary>
 /// Moves a settings file that SQLite cannot read out of the way, so a fresh one can take its place
 /// while the old bytes stay on disk for whoever wants to look at them. Nothing here deletes a file.
+/// The caller holds the store's lock (see <see cref="LockFile"/>), so no other store moves or creates
+/// the file meanwhile.
 /// </summary>
 internal static class UnreadableStoreFile
 {
@@ -14,12 +16,14 @@ internal static class UnreadableStoreFile
 
     /// <summary>
     /// Moves <paramref name="path"/> and its companions to the first free <c>path.corrupt-N</c>,
-    /// keeping each companion's suffix so the moved set still opens as one database.
+    /// keeping each companion's suffix so the moved set still opens as one database. Only the very file
+    /// found unreadable is moved: if the file at the path is no longer <paramref name="found"/>, something
+    /// that does not take the lock has replaced it, and it is left alone.
     /// </summary>
-    /// <returns>The new path, or null when the file was already gone (another process moved it first).</returns>
+    /// <returns>The new path, or null when the file found unreadable is no longer at the path.</returns>
     /// <exception cref="IOException">The file could not be moved.</exception>
     /// <exception cref="UnauthorizedAccessException">The folder does not allow the move.</exception>
-    public static string? MoveAside(string path)
+    public static string? MoveAside(string path, FileIdentity found)
     {
         for (var n = 1; n <= MaxNumber; n++)
         {
@@ -29,7 +33,7 @@ internal static class UnreadableStoreFile
                 continue;
             }
 
-            if (!File.Exists(path))
+            if (FileIdentity.Of(path) != found)
             {
                 return null;
             }

@@ -121,13 +121,41 @@ public sealed class SqliteSettingsStoreTests
         Assert.Empty(log.Lines);
     }
 
+    // A change waits well past a read's timeout: a lock held longer than a read would wait still lets
+    // the increment through. Read 1 s, change 5 s, lock held 1.6 s.
     [Fact]
-    public void A_lock_held_past_the_timeout_drops_the_write_and_logs_once()
+    public void A_change_waits_for_a_lock_held_past_the_read_timeout()
     {
         using var folder = new TempFolder();
         var path = folder.File("settings.db");
         var log = new MemoryLog();
-        using var store = new SqliteSettingsStore(path, log, busyTimeoutSeconds: 1);
+        using var store = new SqliteSettingsStore(path, log, new SettingsStoreTimeouts(ReadSeconds: 1, WriteSeconds: 5));
+        store.SetInt("wins", 3);
+        using var locker = Connect(path);
+        Execute(locker, "BEGIN EXCLUSIVE");
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(1600);
+            Execute(locker, "COMMIT");
+        });
+        release.Start();
+
+        store.Increment("wins");
+        release.Join();
+
+        Assert.Equal(4, store.GetInt("wins"));
+        Assert.Equal(0, store.LostWrites);
+        Assert.Null(store.Problem);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_lock_held_past_the_change_timeout_loses_the_write_counts_it_and_logs_once()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.db");
+        var log = new MemoryLog();
+        using var store = new SqliteSettingsStore(path, log, new SettingsStoreTimeouts(ReadSeconds: 1, WriteSeconds: 2));
         store.SetInt("wins", 3);
 
         using (var locker = Connect(path))
@@ -139,9 +167,14 @@ public sealed class SqliteSettingsStoreTests
 
         var line = Assert.Single(log.Lines);
         Assert.Contains(path, line, StringComparison.Ordinal);
+        Assert.Contains("database is locked", line, StringComparison.Ordinal);
+        Assert.Contains("more than 2 s", line, StringComparison.Ordinal);
+        Assert.Equal(line, store.Problem);
+        Assert.Equal(1, store.LostWrites);
         Assert.Equal(3, store.GetInt("wins"));
         store.Increment("wins");
         Assert.Equal(4, store.GetInt("wins"));
+        Assert.Equal(1, store.LostWrites);
     }
 
     [Fact]
@@ -167,7 +200,9 @@ public sealed class SqliteSettingsStoreTests
             store.Increment("wins");
         }
 
-        Assert.Single(log.Lines);
+        Assert.Contains("no such table", Assert.Single(log.Lines), StringComparison.Ordinal);
+        Assert.Equal(9, store.LostWrites);
+        Assert.Contains("no such table", store.Problem, StringComparison.Ordinal);
     }
 
     internal static SqliteConnection Connect(string path)
