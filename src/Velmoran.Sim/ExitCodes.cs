@@ -16,6 +16,9 @@ public static class ExitCodes
     /// <summary>The statistics store or the log lost something; one line each on standard error.</summary>
     public const int StorageFailed = 3;
 
+    /// <summary>The runner itself failed outside any game; what it threw is on standard error.</summary>
+    public const int RunnerFailed = 4;
+
     /// <summary>Stopped by SIGINT (Ctrl+C) between games: 128 + 2, as shells report it.</summary>
     public const int Interrupted = 130;
 

@@ -50,5 +50,14 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 
 using (store)
 {
-    return new SimRun(options, store, log, RunOutput.FromConsole(), stop).Execute();
+    try
+    {
+        return new SimRun(options, store, log, RunOutput.FromConsole(), stop).Execute();
+    }
+    catch (Exception e)
+    {
+        // Caught rather than left to end the process, so the temporary store is still removed.
+        Console.Error.WriteLine($"the runner failed: {e}");
+        return ExitCodes.RunnerFailed;
+    }
 }

@@ -85,7 +85,7 @@ public static class SimCommandLine
             "Plays whole single-player games of Velmoran Rummy headless: seat 0 by its turn timer, seats 1 to 3 " +
             "by their own decisions, and prints what happened.\n" +
             "Exit codes: 0 all went well; 1 a game broke a rule; 2 bad arguments; 3 the statistics store or the " +
-            "log lost something; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
+            "log lost something; 4 the runner itself failed; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
         {
             _games, _seed, _check, _start, _store, _log, _jobs,
         };
