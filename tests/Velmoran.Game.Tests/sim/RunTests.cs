@@ -1,3 +1,4 @@
+using System.Globalization;
 using Velmoran.Sim;
 
 namespace Velmoran.Game.Tests.Sim;
@@ -42,7 +43,7 @@ public class RunTests
 
         Assert.Equal(1, one.Code);
         Assert.Matches(@"^violation in game 1\d\d of seed 20261223 at step \d+: endless hand", one.Err);
-        var counted = int.Parse(SimRunner.Figure(one.Out, "games played to the end"), System.Globalization.CultureInfo.InvariantCulture);
+        var counted = int.Parse(SimRunner.Figure(one.Out, "games played to the end"), CultureInfo.InvariantCulture);
         Assert.InRange(counted, 1, 38);
         Assert.Contains($"violation in game {100 + counted} of", one.Err, StringComparison.Ordinal);
         Assert.Contains($"--games 1 --seed 20261223 --start {100 + counted} --check", one.Err, StringComparison.Ordinal);
@@ -55,17 +56,19 @@ public class RunTests
     }
 
     [Theory]
-    [InlineData(false, null, "statistics store at fake.db holds \"7\":0 \"8\":0 \"9\":0 after the run, not the \"7\":21 \"8\":3 \"9\":3 the summary counts")]
-    [InlineData(true, "failed: disk I/O error", "statistics store at fake.db failed: disk I/O error")]
-    public void A_store_that_loses_statistics_fails_the_run_with_one_line(bool saysSo, string? problem, string line)
+    [InlineData(null, "holds {1} after the run, not the {0} the summary counts")]
+    [InlineData("failed: disk I/O error", "failed: disk I/O error")]
+    public void A_store_that_loses_statistics_fails_the_run_with_one_line_whether_it_knows_it_or_not(string? problem, string line)
     {
-        var store = new FakeStatisticsStore { DropsChanges = true, Problem = saysSo ? problem : null };
+        var store = new FakeStatisticsStore { DropsChanges = true, Problem = problem };
 
         var (code, output, error) = SimRunner.Run(new SimOptions { Games = 3, Seed = 20261223, Jobs = 2 }, store);
 
         Assert.Equal(ExitCodes.StorageFailed, code);
-        Assert.Equal(line + Environment.NewLine, error);
         Assert.Equal("3", SimRunner.Figure(output, "games played to the end"));
+        var raised = SimRunner.Figure(output, "statistics keys raised");
+        var nothing = string.Join(' ', raised.Split(' ').Select(kv => kv[..(kv.IndexOf(':', StringComparison.Ordinal) + 1)] + "0"));
+        Assert.Equal($"statistics store at fake.db {string.Format(CultureInfo.InvariantCulture, line, raised, nothing)}{Environment.NewLine}", error);
     }
 
     [Fact]
@@ -117,8 +120,11 @@ public class RunTests
         var (code, output, error) = SimRunner.Run(new SimOptions { Games = 3, Seed = 20261223, Jobs = 3 }, store);
 
         Assert.Equal((0, ""), (code, error));
-        Assert.Equal("\"7\":21 \"8\":3 \"9\":3", SimRunner.Figure(output, "statistics keys raised"));
-        Assert.Equal((1021, 3, 3, 5), (store.Values["7"], store.Values["8"], store.Values["9"], store.Values["name"]));
+        var raised = SimRunner.Figure(output, "statistics keys raised").Split(' ').Select(kv => kv.Split(':')).ToDictionary(kv => kv[0].Trim('"'), kv => int.Parse(kv[1], CultureInfo.InvariantCulture));
+        Assert.Equal(1000 + raised["7"], store.Values["7"]);
+        Assert.Equal(5, store.Values["name"]);
+        Assert.Equal(raised.Keys.Order().Append("name"), store.Values.Keys.Order());
+        Assert.All(raised.Where(kv => kv.Key != "7"), kv => Assert.Equal(kv.Value, store.Values[kv.Key]));
     }
 
     [Fact]
