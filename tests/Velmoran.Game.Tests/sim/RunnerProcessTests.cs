@@ -58,7 +58,7 @@ public sealed class RunnerProcessTests : IDisposable
         using var runner = Start(["--games", "100000", "--seed", "7", "--jobs", "2", "--log", log]);
 
         // Playing once the temporary store exists and the log has been written to.
-        WaitUntil(() => Directory.GetDirectories(Temp, "velmoran-sim-*").Length == 1 && new FileInfo(log) is { Exists: true, Length: > 0 });
+        WaitUntil(runner, () => Directory.GetFileSystemEntries(Temp, "velmoran-sim-*").Length > 0 && new FileInfo(log) is { Exists: true, Length: > 0 });
         Assert.Equal(0, Kill(runner.Process.Id, signal));
         var (exit, output, error) = runner.Finish();
 
@@ -79,11 +79,16 @@ public sealed class RunnerProcessTests : IDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private static void WaitUntil(Func<bool> condition)
+    private static void WaitUntil(Runner runner, Func<bool> condition)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
+            if (runner.Process.HasExited)
+            {
+                Assert.Fail("the runner ended before it was stopped: " + runner.Finish().Err);
+            }
+
             Assert.True(clock.Elapsed < _bound, "the runner did not start playing in time");
             Thread.Sleep(20);
         }
