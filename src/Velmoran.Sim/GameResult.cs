@@ -21,11 +21,15 @@ public sealed class GameResult
 
     public int WildCardsLaidOff { get; set; }
 
+    /// <summary>The statistics counters the table raised, as it announced them.</summary>
     public SortedDictionary<string, int> StatisticsRaised { get; } = new(StringComparer.Ordinal);
-
-    /// <summary>The contract (1 to 7) of a hand that no seat could ever go out of; 0 when the game ended.</summary>
-    public int StalematedContract { get; set; }
 
     /// <summary>The first broken rule of the table, with the step it was seen at; null when none was.</summary>
     public string? Violation { get; set; }
+
+    /// <summary>What the table threw, when the violation is an exception; its stack is worth printing.</summary>
+    public Exception? Exception { get; set; }
+
+    /// <summary>True when the game was given up before its end because the run no longer needs it.</summary>
+    public bool Abandoned { get; set; }
 }

@@ -14,9 +14,8 @@ public sealed class GameSimulation
     public const long StepsPerTurnLimit = 20_000;
 
     /// <summary>
-    /// A hand still running after this many turns (they take about 75) is one that no seat can go out
-    /// of: typically every computer seat has melded and every card that could still be laid off is in
-    /// seat 0's hand, which its timer never lays off and discards only from the ranks 3 to king.
+    /// A hand still running after this many turns (they take about 75) is one the table failed to end:
+    /// the table itself ends every hand at the discard after its 5000th turn, so this is a violation.
     /// </summary>
     public const int EndlessHandTurns = 5001;
 
@@ -25,11 +24,18 @@ public sealed class GameSimulation
     private readonly InvariantChecker? _checker;
     private readonly int[] _handEnds = new int[7];
     private readonly GameResult _result;
+    private readonly int _endlessHandTurns;
     private string? _flowProblem;
     private int _turnsThisHand;
 
     public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check)
+        : this(runSeed, game, platform, playerNames, check, EndlessHandTurns)
     {
+    }
+
+    internal GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, int endlessHandTurns)
+    {
+        _endlessHandTurns = endlessHandTurns;
         var scene = new Scene(platform);
         _screen = TableScreen.Build(scene, new TableScreenOptions
         {
@@ -52,8 +58,12 @@ public sealed class GameSimulation
 
     public HeadlessHost Host => _host;
 
-    /// <summary>Plays the game to its end (or to the first broken rule when checking).</summary>
-    public GameResult Play()
+    /// <summary>
+    /// Plays the game to its end or to the first broken rule (all of them when checking, else a stuck
+    /// table or an endless hand), or until <paramref name="abandon"/>, asked after every step, says the
+    /// game is no longer needed.
+    /// </summary>
+    public GameResult Play(Func<bool>? abandon = null)
     {
         _screen.Show();
         long step = 0;
@@ -75,9 +85,15 @@ public sealed class GameSimulation
                 lastTurnStep = step;
             }
 
-            if (_turnsThisHand >= EndlessHandTurns)
+            if (_turnsThisHand >= _endlessHandTurns)
             {
-                _result.StalematedContract = Table.currentMeldTask + 1;
+                _result.Violation = $"step {step}: endless hand: contract {Table.currentMeldTask + 1} still running after {_endlessHandTurns} turns";
+                break;
+            }
+
+            if (abandon is not null && abandon())
+            {
+                _result.Abandoned = true;
                 break;
             }
 
@@ -90,7 +106,7 @@ public sealed class GameSimulation
         }
 
         _result.Steps = step;
-        if (_result.Violation is null && _result.StalematedContract == 0 && _checker is not null)
+        if (_result.Violation is null && !_result.Abandoned && _checker is not null)
         {
             var missing = Array.FindIndex(_handEnds, n => n != 1);
             if (missing >= 0)

@@ -15,28 +15,15 @@ public sealed class InvariantChecker(TableController table)
     /// <summary>The first rule that does not hold, or null.</summary>
     public string? Check()
     {
+        // Runs after every step of every checked game, so it allocates nothing unless a rule is broken.
         _round++;
         var count = 0;
         string? problem = null;
-        void Visit(List<card> pile, string name)
-        {
-            foreach (var c in pile)
-            {
-                count++;
-                if (_seen[c.Id] == _round)
-                {
-                    problem ??= $"card {c} (#{c.Id}) lies in more than one pile (again in {name})";
-                }
-
-                _seen[c.Id] = _round;
-            }
-        }
-
-        Visit(table.deck, "deck");
-        Visit(table.discard, "discard");
+        Visit(table.deck, -1, -1, ref count, ref problem);
+        Visit(table.discard, -2, -1, ref count, ref problem);
         for (var seat = 0; seat < 4; seat++)
         {
-            Visit(table.hand[seat], $"hand {seat}");
+            Visit(table.hand[seat], seat, -1, ref count, ref problem);
             if (table.hand[seat].Count > 19)
             {
                 problem ??= $"hand {seat} holds {table.hand[seat].Count} cards";
@@ -44,7 +31,7 @@ public sealed class InvariantChecker(TableController table)
 
             for (var g = 0; g < 2; g++)
             {
-                Visit(table.meldZone[seat, g], $"meld {seat}/{g}");
+                Visit(table.meldZone[seat, g], seat, g, ref count, ref problem);
             }
         }
 
@@ -60,6 +47,29 @@ public sealed class InvariantChecker(TableController table)
 
         return CheckMelds();
     }
+
+    // A pile is named by its seat and meld (-1 for a hand); seat -1 is the deck, -2 the discard pile.
+    private void Visit(List<card> pile, int seat, int meld, ref int count, ref string? problem)
+    {
+        foreach (var c in pile)
+        {
+            count++;
+            if (_seen[c.Id] == _round)
+            {
+                problem ??= $"card {c} (#{c.Id}) lies in more than one pile (again in {PileName(seat, meld)})";
+            }
+
+            _seen[c.Id] = _round;
+        }
+    }
+
+    private static string PileName(int seat, int meld) => seat switch
+    {
+        -1 => "deck",
+        -2 => "discard",
+        _ when meld < 0 => $"hand {seat}",
+        _ => $"meld {seat}/{meld}",
+    };
 
     private string? CheckMelds()
     {

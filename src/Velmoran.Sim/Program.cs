@@ -1,63 +1,63 @@
-using System.Diagnostics;
-using Velmoran.Engine;
-using Velmoran.Game;
+using System.CommandLine;
+using System.Runtime.InteropServices;
 using Velmoran.Sim;
 
-var options = SimOptions.Parse(args, out var error);
-if (options is null)
+var parsed = SimCommandLine.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    Console.Error.WriteLine(error);
-    Console.Error.WriteLine(SimOptions.Usage);
-    return 2;
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return ExitCodes.BadArguments;
 }
 
-var temporaryStore = options.StorePath is null;
-var storePath = options.StorePath ?? Path.Combine(Path.GetTempPath(), $"velmoran-sim-{Environment.ProcessId}-{Guid.NewGuid():N}.db");
-using var log = options.LogPath is null ? null : new FileLog(options.LogPath, echoToStandardError: false);
-ILog gameLog = log is null ? NullLog.Instance : log;
-var summary = new RunSummary();
-var playerNames = GameAssets.PlayerNames;
-var progress = options.Games >= 100 ? new ProgressBar(options.Games, Console.Error, !Console.IsErrorRedirected) : null;
-var exitCode = 0;
+if (parsed.Action is not null)
+{
+    // --help or --version.
+    return parsed.Invoke(new InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+}
 
+var options = SimCommandLine.Options(parsed);
+
+// A signal asks the run to stop between games; it then prints what it has, and removes the temporary
+// store and writes out the log on the way out.
+var stop = new RunStop();
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
+{
+    context.Cancel = true;
+    stop.Request("SIGINT", ExitCodes.Interrupted);
+});
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Request("SIGTERM", ExitCodes.Terminated);
+});
+
+using var log = RunLog.Open(options.LogPath);
+SqliteStatisticsStore store;
 try
 {
-    using (var store = new SqliteSettingsStore(storePath, gameLog))
-    {
-        var platform = new Platform { Settings = store, Log = gameLog };
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < options.Games; i++)
-        {
-            var game = options.Start + i;
-            var result = new GameSimulation(options.Seed, game, platform, playerNames, options.Check).Play();
-            if (result.Violation is not null)
-            {
-                Console.Error.WriteLine();
-                Console.Error.WriteLine($"violation in game {game} of seed {options.Seed} at {result.Violation}");
-                Console.Error.WriteLine($"replay: dotnet run --project src/Velmoran.Sim -- --games 1 --seed {options.Seed} --start {game} --check");
-                exitCode = 1;
-                break;
-            }
-
-            summary.Add(result);
-            progress?.Report(i + 1);
-        }
-
-        clock.Stop();
-        summary.Elapsed = clock.Elapsed;
-    }
-
-    summary.Print(Console.Out);
+    store = options.StorePath is null ? SqliteStatisticsStore.CreateTemporary(log) : SqliteStatisticsStore.At(options.StorePath, log);
 }
-finally
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
-    if (temporaryStore)
-    {
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            File.Delete(storePath + suffix);
-        }
-    }
+    Console.Error.WriteLine($"cannot make a temporary statistics store in {Path.GetTempPath()} ({e.Message}); no game was played");
+    return ExitCodes.StorageFailed;
 }
 
-return exitCode;
+using (store)
+{
+    try
+    {
+        return new SimRun(options, store, log, RunOutput.FromConsole(), stop).Execute();
+    }
+    catch (Exception e)
+    {
+        // Caught rather than left to end the process, so the temporary store is still removed.
+        Console.Error.WriteLine($"the runner failed: {e}");
+        return ExitCodes.RunnerFailed;
+    }
+}

@@ -1,36 +1,59 @@
+using System.Globalization;
+using Spectre.Console;
+
 namespace Velmoran.Sim;
 
 /// <summary>
-/// A progress bar on standard error for long runs: redrawn in place on a terminal, a line every tenth
-/// of the run when standard error is a file or a pipe.
+/// How far a long run is, on standard error: a live bar when standard error is a terminal, else a
+/// line at every tenth of the run, which a log file or CI keeps readably. Short runs show nothing.
 /// </summary>
-public sealed class ProgressBar(int total, TextWriter output, bool interactive)
+public static class ProgressBar
 {
-    private const int Width = 40;
-    private int _lastDrawn = -1;
+    /// <summary>Runs of fewer games than this are over too soon to need a progress report.</summary>
+    public const int MinimumGames = 100;
 
-    public void Report(int done)
+    /// <summary>Runs <paramref name="body"/>, which reports the games done so far through the action it is given.</summary>
+    public static void Run(int total, TextWriter error, bool terminal, Action<Action<int>> body)
     {
-        var tenth = done * 10 / total;
-        var cells = done * Width / total;
-        if (interactive)
+        if (total < MinimumGames)
         {
-            if (cells == _lastDrawn && done != total)
-            {
-                return;
-            }
+            body(static _ => { });
+            return;
+        }
 
-            _lastDrawn = cells;
-            output.Write($"\r[{new string('#', cells)}{new string('.', Width - cells)}] {done}/{total}");
-            if (done == total)
-            {
-                output.WriteLine();
-            }
-        }
-        else if (tenth != _lastDrawn)
+        if (!terminal)
         {
-            _lastDrawn = tenth;
-            output.WriteLine($"{done}/{total} games");
+            var lastTenth = 0;
+            body(done =>
+            {
+                var tenth = (int)((long)done * 10 / total);
+                if (tenth > lastTenth)
+                {
+                    lastTenth = tenth;
+                    error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{done}/{total} games"));
+                }
+            });
+            return;
         }
+
+        var console = AnsiConsole.Create(new AnsiConsoleSettings
+        {
+            Out = new AnsiConsoleOutput(error),
+            Interactive = InteractionSupport.Yes,
+        });
+        console.Progress()
+            .AutoClear(false)
+            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn(), new RemainingTimeColumn())
+            .Start(context =>
+            {
+                var task = context.AddTask(Label(0, total), maxValue: total);
+                body(done =>
+                {
+                    task.Value = done;
+                    task.Description = Label(done, total);
+                });
+            });
     }
+
+    private static string Label(int done, int total) => string.Create(CultureInfo.InvariantCulture, $"{done}/{total} games");
 }

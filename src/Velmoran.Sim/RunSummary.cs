@@ -1,10 +1,14 @@
 using System.Globalization;
+using Spectre.Console;
 
 namespace Velmoran.Sim;
 
 /// <summary>The figures of a whole run, printed as one table at its end.</summary>
 public sealed class RunSummary
 {
+    /// <summary>The one row that depends on the machine rather than on the games.</summary>
+    public const string SpeedRow = "games per second";
+
     private readonly long[] _wentOut = new long[4];
     private readonly long[] _points = new long[4];
     private readonly long[] _melded = new long[4];
@@ -14,26 +18,17 @@ public sealed class RunSummary
     private long _purchases;
     private long _wildLaidOff;
     private long _steps;
-    private readonly List<string> _stalemates = [];
 
-    /// <summary>Games played to their end.</summary>
+    /// <summary>Games played to their end and counted.</summary>
     public int Games { get; private set; }
-
-    /// <summary>Games played, including those stopped in an endless hand.</summary>
-    public int Played { get; private set; }
 
     public TimeSpan Elapsed { get; set; }
 
+    /// <summary>How often each statistics counter was raised in the counted games.</summary>
+    public IReadOnlyDictionary<string, long> Statistics => _statistics;
+
     public void Add(GameResult result)
     {
-        Played++;
-        if (result.StalematedContract > 0)
-        {
-            // A game stopped in an endless hand has no final scores; it is listed on its own.
-            _stalemates.Add($"game {result.Game} (contract {result.StalematedContract})");
-            return;
-        }
-
         Games++;
         _hands += result.Hands;
         _turns += result.Turns;
@@ -53,11 +48,12 @@ public sealed class RunSummary
         }
     }
 
-    public void Print(TextWriter output)
+    /// <summary>The rows of the table, by name; readers of the printed table rely on these names.</summary>
+    public IReadOnlyList<(string Name, string Value)> Rows()
     {
         var c = CultureInfo.InvariantCulture;
-        var rows = new List<(string, string)>
-        {
+        return
+        [
             ("games played to the end", Games.ToString(c)),
             ("hands", _hands.ToString(c)),
             ("turns per hand", Ratio(_turns, _hands)),
@@ -66,21 +62,28 @@ public sealed class RunSummary
             ("purchases per hand", Ratio(_purchases, _hands)),
             ("contracts melded, seats 0/1/2/3", PerSeat(_melded, s => s.ToString(c))),
             ("wild cards laid off", _wildLaidOff.ToString(c)),
-            ("statistics keys raised", _statistics.Count == 0 ? "none" : string.Join(' ', _statistics.Select(kv => $"\"{kv.Key}\":{kv.Value}"))),
-            ($"endless hands (stopped after {GameSimulation.EndlessHandTurns} turns)", _stalemates.Count == 0 ? "0" : $"{_stalemates.Count}: {string.Join(", ", _stalemates)}"),
+            ("statistics keys raised", _statistics.Count == 0 ? "none" : string.Join(' ', _statistics.Select(kv => $"\"{kv.Key}\":{kv.Value.ToString(c)}"))),
             ("steps per game", Ratio(_steps, Games)),
-            ("games per second", Elapsed.TotalSeconds > 0 ? (Played / Elapsed.TotalSeconds).ToString("F1", c) : "-"),
-        };
+            (SpeedRow, Elapsed.TotalSeconds > 0 ? (Games / Elapsed.TotalSeconds).ToString("F1", c) : "-"),
+        ];
+    }
 
-        var width = rows.Max(r => r.Item1.Length);
-        var line = new string('-', width + 2) + "+" + new string('-', Math.Max(20, rows.Max(r => r.Item2.Length) + 2));
-        output.WriteLine(line);
-        foreach (var (name, value) in rows)
+    /// <summary>
+    /// Writes the table: with rounded borders on a terminal, else as plain ASCII with one row a line
+    /// (" name | value "), which scripts can split on '|'.
+    /// </summary>
+    public void Print(IAnsiConsole console, bool terminal)
+    {
+        var table = new Table().HideHeaders().Border(terminal ? TableBorder.Rounded : TableBorder.Ascii);
+        table.AddColumn("figure");
+        table.AddColumn("value");
+        foreach (var (name, value) in Rows())
         {
-            output.WriteLine($" {name.PadRight(width)} | {value}");
+            // Text, not markup: a value is printed as it is, brackets and all.
+            table.AddRow(new Text(name), new Text(value));
         }
 
-        output.WriteLine(line);
+        console.Write(table);
     }
 
     private static string Ratio(long a, long b) =>

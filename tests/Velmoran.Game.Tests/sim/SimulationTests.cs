@@ -31,8 +31,18 @@ public class SimulationTests
         var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: true).Play();
 
         Assert.Null(result.Violation);
-        Assert.Equal(0, result.StalematedContract);
         Assert.Equal(7, result.Hands);
+    }
+
+    [Fact]
+    public void A_hand_still_running_after_the_turn_limit_is_a_violation_that_stops_the_game()
+    {
+        // The limit is lowered so that an ordinary hand (about 75 turns) outlasts it.
+        var result = new GameSimulation(1, 3, new Platform { Settings = new MemorySettingsStore() }, TestTable.NumberedNames(), check: false, endlessHandTurns: 30).Play();
+
+        Assert.StartsWith("step ", result.Violation);
+        Assert.Matches("endless hand: contract [1-7] still running after 30 turns$", result.Violation);
+        Assert.InRange(result.Hands, 0, 6);
     }
 
     [Fact]
@@ -48,19 +58,46 @@ public class SimulationTests
     }
 
     [Theory]
-    [InlineData("--games 3 --seed 1", true)]
-    [InlineData("--games 3 --seed 1 --check --start 5", true)]
-    [InlineData("--seed 1", false)]
-    [InlineData("--games 0 --seed 1", false)]
-    [InlineData("--games x --seed 1", false)]
-    [InlineData("--games 3 --seed -1", false)]
-    [InlineData("--games 3 --seed 1 --turbo", false)]
-    [InlineData("--games 3 --seed", false)]
-    public void The_command_line_takes_games_and_a_seed(string line, bool valid)
+    [InlineData("--games 3 --seed 1", null)]
+    [InlineData("--games 3 --seed 1 --check --start 5 --jobs 2 --store s.db --log l.log", null)]
+    [InlineData("--games=3 --seed=18446744073709551615", null)]
+    [InlineData("--seed 1", "Option '--games' is required")]
+    [InlineData("--games 0 --seed 1", "--games needs a whole number from 1 to 2147483647, not '0'")]
+    [InlineData("--games 99999999999 --seed 1", "--games needs a whole number from 1 to 2147483647, not '99999999999'")]
+    [InlineData("--games x --seed 1", "--games needs a whole number")]
+    [InlineData("--games 3 --seed -1", "--seed needs a whole number from 0 to 18446744073709551615")]
+    [InlineData("--games 3 --seed 18446744073709551616", "--seed needs a whole number")]
+    [InlineData("--games 3 --seed 1 --jobs 0", "--jobs needs a whole number from 1 to 1024")]
+    [InlineData("--games 3 --seed 1 --turbo", "'--turbo'")]
+    [InlineData("--games 3 --seed", "--seed")]
+    [InlineData("--games 3 --seed 1 --store --check", "--store needs a path, not the option --check")]
+    [InlineData("--games 3 --seed 1 --log --check", "--log needs a path, not the option --check")]
+    [InlineData("--games 3 --seed 1 --log", "'--log'")]
+    [InlineData("--games 3 --seed 1 --check --check", "--check is given more than once")]
+    [InlineData("--games 3 --seed 1 --seed 2", "'--seed'")]
+    [InlineData("--games 3 --seed 1 --store a.db --store b.db", "'--store'")]
+    [InlineData("--games 10 --seed 1 --start 2147483640", "--start plus --games goes past game 2147483647")]
+    public void The_command_line_takes_games_and_a_seed_and_refuses_anything_doubtful(string line, string? error)
     {
-        var options = SimOptions.Parse(line.Split(' '), out var error);
+        var result = SimCommandLine.Parse(line.Split(' '));
 
-        Assert.Equal(valid, options is not null);
-        Assert.Equal(valid, error is null);
+        if (error is null)
+        {
+            Assert.Empty(result.Errors);
+            Assert.Null(result.Action);
+        }
+        else
+        {
+            Assert.Contains(result.Errors, e => e.Message.Contains(error, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void The_command_line_gives_the_options_it_read()
+    {
+        var options = SimCommandLine.Options(SimCommandLine.Parse("--games 7 --seed 9 --start 4 --jobs 3 --check --store s.db".Split(' ')));
+
+        Assert.Equal(new SimOptions { Games = 7, Seed = 9, Start = 4, Jobs = 3, Check = true, StorePath = "s.db" }, options);
+        Assert.Equal(Environment.ProcessorCount, SimCommandLine.Options(SimCommandLine.Parse(["--games", "1", "--seed", "1"])).Jobs);
     }
 }

@@ -1,0 +1,13 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Sim;
+
+/// <summary>One thread's connection to the statistics store, which says when it could not do its job.</summary>
+public interface IStoreConnection : ISettingsStore, IDisposable
+{
+    /// <summary>Why this connection can store no change at all, as one line; null when it can.</summary>
+    string? CannotStore { get; }
+
+    /// <summary>What went wrong so far, as one line; null while every change was stored.</summary>
+    string? Problem { get; }
+}

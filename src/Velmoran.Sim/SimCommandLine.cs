@@ -1,0 +1,150 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velmoran.Sim;
+
+/// <summary>The runner's command line, read by System.CommandLine.</summary>
+public static class SimCommandLine
+{
+    /// <summary>The most worker threads a run may ask for.</summary>
+    public const int MaxJobs = 1024;
+
+    private static readonly Option<int> _games = new("--games")
+    {
+        Description = "Whole games to play",
+        HelpName = "N",
+        Required = true,
+        CustomParser = r => (int)WholeNumber(r, 1, int.MaxValue),
+    };
+
+    private static readonly Option<ulong> _seed = new("--seed")
+    {
+        Description = "Seed of the run; game g of a run is always the same game",
+        HelpName = "S",
+        Required = true,
+        CustomParser = r => (ulong)WholeNumber(r, 0, ulong.MaxValue),
+    };
+
+    private static readonly Option<bool> _check = new("--check")
+    {
+        Description = "Check the table's invariants after every step; stop at the first violation",
+    };
+
+    private static readonly Option<int> _start = new("--start")
+    {
+        Description = "Number of the first game, to replay one game of an earlier run",
+        HelpName = "G",
+        DefaultValueFactory = _ => 0,
+        CustomParser = r => (int)WholeNumber(r, 0, int.MaxValue),
+    };
+
+    private static readonly Option<string> _store = new("--store")
+    {
+        Description = "Settings store for the statistics [default: a temporary one, removed afterwards]",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<string> _log = new("--log")
+    {
+        Description = "File the game's log lines are appended to [default: not kept]",
+        HelpName = "PATH",
+    };
+
+    private static readonly Option<int> _jobs = new("--jobs")
+    {
+        Description = "Worker threads playing the games; the figures do not depend on it",
+        HelpName = "N",
+        DefaultValueFactory = _ => Math.Min(Environment.ProcessorCount, MaxJobs),
+        CustomParser = r => (int)WholeNumber(r, 1, MaxJobs),
+    };
+
+    private static readonly RootCommand _command = Build();
+
+    /// <summary>Reads the arguments; the result has errors, asks for help, or gives options through <see cref="Options"/>.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
+
+    public static SimOptions Options(ParseResult result) => new()
+    {
+        Games = result.GetRequiredValue(_games),
+        Seed = result.GetRequiredValue(_seed),
+        Check = result.GetValue(_check),
+        Start = result.GetValue(_start),
+        StorePath = result.GetValue(_store),
+        LogPath = result.GetValue(_log),
+        Jobs = result.GetValue(_jobs),
+    };
+
+    /// <summary>Writes the help text, as --help shows it.</summary>
+    public static void WriteHelp(TextWriter output) =>
+        _command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+
+    private static RootCommand Build()
+    {
+        var command = new RootCommand(
+            "Plays whole single-player games of Velmoran Rummy headless: seat 0 by its turn timer, seats 1 to 3 " +
+            "by their own decisions, and prints what happened.\n" +
+            "Exit codes: 0 all went well; 1 a game broke a rule; 2 bad arguments; 3 the statistics store or the " +
+            "log lost something; 4 the runner itself failed; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
+        {
+            _games, _seed, _check, _start, _store, _log, _jobs,
+        };
+
+        foreach (var option in command.Options)
+        {
+            // A flag given twice is a mistake (one value would silently win), so it is refused.
+            option.Validators.Add(r =>
+            {
+                if (r.IdentifierTokenCount > 1)
+                {
+                    r.AddError($"{r.Option.Name} is given more than once");
+                }
+            });
+        }
+
+        var names = command.Options.SelectMany(o => o.Aliases.Append(o.Name)).ToHashSet(StringComparer.Ordinal);
+        foreach (var option in new[] { _store, _log })
+        {
+            option.Validators.Add(r =>
+            {
+                var value = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (value.Length == 0)
+                {
+                    r.AddError($"{r.Option.Name} needs a path");
+                }
+                else if (names.Contains(value.Split('=')[0]))
+                {
+                    // "--store --check" means a forgotten path far more often than a file named "--check".
+                    r.AddError($"{r.Option.Name} needs a path, not the option {value} (write ./{value} for a file of that name)");
+                }
+            });
+        }
+
+        command.Validators.Add(r =>
+        {
+            if (Number(r.GetResult(_start)) is { } start && Number(r.GetResult(_games)) is { } games && start + games - 1 > int.MaxValue)
+            {
+                r.AddError($"--start plus --games goes past game {int.MaxValue}");
+            }
+        });
+
+        return command;
+    }
+
+    private static long? Number(OptionResult? option) =>
+        option is { Tokens.Count: 1 } && long.TryParse(option.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    // One message for every whole-number option, naming the range rather than the CLR type.
+    private static decimal WholeNumber(ArgumentResult result, decimal min, decimal max)
+    {
+        var name = ((OptionResult)result.Parent!).Option.Name;
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (!decimal.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+        {
+            result.AddError($"{name} needs a whole number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not '{text}'");
+            return min;
+        }
+
+        return value;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Velmoran.Sim;
+
+namespace Velmoran.Game.Tests.Sim;
+
+/// <summary>
+/// The built runner as a child process, in a private temporary folder of its own (its TMPDIR), so what
+/// it leaves behind can be seen. Every wait is bounded.
+/// </summary>
+public sealed class RunnerProcessTests : IDisposable
+{
+    private static readonly TimeSpan _bound = TimeSpan.FromSeconds(60);
+
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("velmoran-runner-test-");
+
+    private string Temp => Path.Combine(_folder.FullName, "tmp");
+
+    public RunnerProcessTests() => Directory.CreateDirectory(Temp);
+
+    public void Dispose() => _folder.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("--help", 0, "--games <N>")]
+    [InlineData("--games 3 --seed 1 --store --check", 2, "--store needs a path, not the option --check")]
+    [InlineData("--games 99999999999 --seed 1", 2, "--games needs a whole number from 1 to 2147483647, not '99999999999'")]
+    public void Help_exits_0_and_a_doubtful_command_line_exits_2(string line, int code, string text)
+    {
+        var (exit, output, error) = RunToEnd(line.Split(' '));
+
+        Assert.Equal(code, exit);
+        Assert.Contains(text, code == 0 ? output : error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--store", "statistics store at {0} cannot be opened")]
+    [InlineData("--log", "log at {0} cannot be written")]
+    public void A_store_or_a_log_that_cannot_be_written_is_one_line_and_exit_code_3(string option, string line)
+    {
+        // A folder where a file should be: it cannot be written even by root.
+        var folder = Directory.CreateDirectory(Path.Combine(_folder.FullName, "a folder")).FullName;
+
+        var (exit, output, error) = RunToEnd(["--games", "2", "--seed", "1", option, folder]);
+
+        Assert.Equal(ExitCodes.StorageFailed, exit);
+        Assert.Equal("", output);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, folder), Assert.Single(lines), StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Temp, "velmoran-sim-*"));
+    }
+
+    [Theory]
+    [InlineData(2, "SIGINT", ExitCodes.Interrupted)]
+    [InlineData(15, "SIGTERM", ExitCodes.Terminated)]
+    public void A_signal_stops_the_run_between_games_with_its_summary_its_whole_log_and_no_temporary_store_left(int signal, string name, int code)
+    {
+        var log = Path.Combine(_folder.FullName, "run.log");
+        using var runner = Start(["--games", "100000", "--seed", "7", "--jobs", "2", "--log", log]);
+
+        // Playing once the temporary store exists and the log has been written to.
+        WaitUntil(runner, () => Directory.GetFileSystemEntries(Temp, "velmoran-sim-*").Length > 0 && new FileInfo(log) is { Exists: true, Length: > 0 });
+        Assert.Equal(0, Kill(runner.Process.Id, signal));
+        var (exit, output, error) = runner.Finish();
+
+        Assert.Equal(code, exit);
+        Assert.Empty(Directory.GetFileSystemEntries(Temp, "velmoran-sim-*"));
+        var played = int.Parse(SimRunner.Figure(output, "games played to the end"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(played, 1, 99_999);
+        Assert.Equal($"stopped by {name} after {played} of 100000 games; the figures are those games'", error.Trim());
+
+        // The same games played to the end write the same lines: none was left in a buffer.
+        var whole = Path.Combine(_folder.FullName, "whole.log");
+        var replay = RunToEnd(["--games", played.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "7", "--jobs", "1", "--log", whole]);
+        Assert.Equal(0, replay.Code);
+        Assert.Equal(SimRunner.Figures(replay.Out), SimRunner.Figures(output));
+        Assert.Equal(File.ReadLines(whole).Order(StringComparer.Ordinal), File.ReadLines(log).Order(StringComparer.Ordinal));
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    private static void WaitUntil(Runner runner, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (runner.Process.HasExited)
+            {
+                Assert.Fail("the runner ended before it was stopped: " + runner.Finish().Err);
+            }
+
+            Assert.True(clock.Elapsed < _bound, "the runner did not start playing in time");
+            Thread.Sleep(20);
+        }
+    }
+
+    private (int Code, string Out, string Err) RunToEnd(string[] args)
+    {
+        using var runner = Start(args);
+        return runner.Finish();
+    }
+
+    private Runner Start(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Velmoran.Sim.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["TMPDIR"] = Temp;
+        start.Environment["VELMORAN_SETTINGS_PATH"] = Path.Combine(_folder.FullName, "settings.db");
+        start.Environment["VELMORAN_LOG_PATH"] = Path.Combine(_folder.FullName, "velmoran.log");
+        return new Runner(Process.Start(start)!);
+    }
+
+    private sealed class Runner(Process process) : IDisposable
+    {
+        private readonly Task<string> _out = process.StandardOutput.ReadToEndAsync();
+        private readonly Task<string> _err = process.StandardError.ReadToEndAsync();
+
+        public Process Process => process;
+
+        public (int Code, string Out, string Err) Finish()
+        {
+            if (!process.WaitForExit(_bound))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the runner did not end in time");
+            }
+
+            return (process.ExitCode, _out.Result, _err.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.Dispose();
+        }
+    }
+}
