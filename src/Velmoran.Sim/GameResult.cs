@@ -13,6 +13,9 @@ public sealed class GameResult
 
     public int[] WentOut { get; } = new int[4];
 
+    /// <summary>Hands the table ended with every hand still holding cards: blocked, or at its turn limit.</summary>
+    public int HandsNoOneWentOutOf { get; set; }
+
     public int[] FinalPoints { get; } = new int[4];
 
     public int Purchases { get; set; }

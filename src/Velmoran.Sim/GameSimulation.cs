@@ -153,12 +153,20 @@ public sealed class GameSimulation
                 }
 
                 _result.Hands++;
+                var wentOut = false;
                 for (var seat = 0; seat < 4; seat++)
                 {
                     if (Table.hand[seat].Count == 0)
                     {
                         _result.WentOut[seat]++;
+                        wentOut = true;
                     }
+                }
+
+                // A blocked hand, or one the table ended at its turn limit.
+                if (!wentOut)
+                {
+                    _result.HandsNoOneWentOutOf++;
                 }
 
                 break;

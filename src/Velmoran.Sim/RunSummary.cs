@@ -18,6 +18,7 @@ public sealed class RunSummary
     private long _purchases;
     private long _wildLaidOff;
     private long _steps;
+    private long _noOneOut;
 
     /// <summary>Games played to their end and counted.</summary>
     public int Games { get; private set; }
@@ -35,6 +36,7 @@ public sealed class RunSummary
         _purchases += result.Purchases;
         _wildLaidOff += result.WildCardsLaidOff;
         _steps += result.Steps;
+        _noOneOut += result.HandsNoOneWentOutOf;
         for (var seat = 0; seat < 4; seat++)
         {
             _wentOut[seat] += result.WentOut[seat];
@@ -58,6 +60,7 @@ public sealed class RunSummary
             ("hands", _hands.ToString(c)),
             ("turns per hand", Ratio(_turns, _hands)),
             ("went out, seats 0/1/2/3", PerSeat(_wentOut, s => s.ToString(c))),
+            ("hands no one went out of", _noOneOut.ToString(c)),
             ("mean final points, seats 0/1/2/3", PerSeat(_points, s => Ratio(s, Games))),
             ("purchases per hand", Ratio(_purchases, _hands)),
             ("contracts melded, seats 0/1/2/3", PerSeat(_melded, s => s.ToString(c))),
