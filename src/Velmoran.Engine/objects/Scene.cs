@@ -11,6 +11,7 @@ public sealed class Scene
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
     private readonly List<Component> _startBatch = [];
+    private readonly List<IDeferredLayout> _owedLayouts = [];
 
     public Scene(Platform platform)
     {
@@ -26,6 +27,9 @@ public sealed class Scene
     public Scheduler Scheduler { get; }
 
     public IReadOnlyList<ScreenObject> Roots => _roots;
+
+    /// <summary>Whether a layout is owed: screen objects catch up before their placement or drawing order is read or changed.</summary>
+    internal bool LayoutOwed { get; private set; }
 
     /// <summary>Components with a per-frame hook, in the order they were added.</summary>
     public IReadOnlyList<Component> Updatable => _updatable;
@@ -71,6 +75,29 @@ public sealed class Scene
         }
 
         return null;
+    }
+
+    /// <summary>Records that a layout is owed; it is put in place before any screen object's placement or order is next read or changed.</summary>
+    public void OweLayout(IDeferredLayout layout)
+    {
+        if (!_owedLayouts.Contains(layout))
+        {
+            _owedLayouts.Add(layout);
+        }
+
+        LayoutOwed = true;
+    }
+
+    /// <summary>Puts every owed layout in place, in the order they were owed. A window calls it before it draws.</summary>
+    public void CatchUpLayout()
+    {
+        while (_owedLayouts.Count > 0)
+        {
+            var layout = _owedLayouts[0];
+            _owedLayouts.RemoveAt(0);
+            LayoutOwed = _owedLayouts.Count > 0;
+            layout.CatchUpLayout();
+        }
     }
 
     /// <summary>Steps 2 and 3 of a frame: clock and delayed calls, then the per-frame hooks.</summary>
@@ -207,6 +234,12 @@ public sealed class Scene
             }
 
             DeliverEnable(component, active);
+        }
+
+        // An object without children has no order to bring up to date.
+        if (obj.ChildCount == 0)
+        {
+            return;
         }
 
         foreach (var child in obj.Children)

@@ -1,10 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmoran.Engine;
 
 /// <summary>
 /// One object of a screen: a node with a name, a tag, a local transform, an active flag and the
 /// components that give it behaviour. The drawing order of an object is its order among its siblings.
+/// Reading or changing an object's placement (position, rotation, scale, parent) or drawing order first
+/// puts in place any layout the scene owes (<see cref="Scene.OweLayout"/>).
 /// </summary>
 public sealed class ScreenObject
 {
@@ -14,6 +17,9 @@ public sealed class ScreenObject
     private long _nextSiblingStamp;
     private long _siblingStamp;
     private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
@@ -33,18 +39,58 @@ public sealed class ScreenObject
 
     public ScreenObject? Parent { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get
+        {
+            CatchUpLayout();
+            return _localPosition;
+        }
+
+        set
+        {
+            CatchUpLayout();
+            _localPosition = value;
+        }
+    }
 
     /// <summary>Euler angles in degrees; z turns about the axis out of the screen, counter-clockwise.</summary>
-    public Vector3 LocalEulerAngles { get; set; }
+    public Vector3 LocalEulerAngles
+    {
+        get
+        {
+            CatchUpLayout();
+            return _localEulerAngles;
+        }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+        set
+        {
+            CatchUpLayout();
+            _localEulerAngles = value;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get
+        {
+            CatchUpLayout();
+            return _localScale;
+        }
+
+        set
+        {
+            CatchUpLayout();
+            _localScale = value;
+        }
+    }
 
     /// <summary>The children in drawing order, first drawn first.</summary>
     public IReadOnlyList<ScreenObject> Children
     {
         get
         {
+            CatchUpLayout();
             if (_childrenNeedSort)
             {
                 _children.Sort(static (a, b) => a._siblingStamp.CompareTo(b._siblingStamp));
@@ -56,6 +102,8 @@ public sealed class ScreenObject
     }
 
     public IReadOnlyList<Component> Components => _components;
+
+    internal int ChildCount => _children.Count;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -103,6 +151,7 @@ public sealed class ScreenObject
     /// <summary>Moves the object to the end of its parent's drawing order, above all its siblings.</summary>
     public void SetAsLastSibling()
     {
+        CatchUpLayout();
         if (Parent is null)
         {
             return;
@@ -119,6 +168,7 @@ public sealed class ScreenObject
             return;
         }
 
+        CatchUpLayout();
         var wasActive = ActiveInHierarchy;
         if (Parent is not null)
         {
@@ -195,10 +245,20 @@ public sealed class ScreenObject
 
     private void AttachTo(ScreenObject parent)
     {
+        CatchUpLayout();
         Parent = parent;
         parent._children.Add(this);
         _siblingStamp = ++parent._nextSiblingStamp;
         parent._childrenNeedSort = true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CatchUpLayout()
+    {
+        if (Scene.LayoutOwed)
+        {
+            Scene.CatchUpLayout();
+        }
     }
 
     private int IndexIn(IReadOnlyList<ScreenObject> siblings)
