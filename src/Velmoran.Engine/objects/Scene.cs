@@ -100,6 +100,15 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Puts in place what every owed layout sets on one object's name and on the pictures of its images.</summary>
+    public void CatchUpLayoutOf(ScreenObject target)
+    {
+        for (var i = 0; i < _owedLayouts.Count; i++)
+        {
+            _owedLayouts[i].CatchUpLayout(target);
+        }
+    }
+
     /// <summary>Steps 2 and 3 of a frame: clock and delayed calls, then the per-frame hooks.</summary>
     public void RunFrame(float realSeconds)
     {

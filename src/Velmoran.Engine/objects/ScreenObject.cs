@@ -7,7 +7,8 @@ namespace Velmoran.Engine;
 /// One object of a screen: a node with a name, a tag, a local transform, an active flag and the
 /// components that give it behaviour. The drawing order of an object is its order among its siblings.
 /// Reading or changing an object's placement (position, rotation, scale, parent) or drawing order first
-/// puts in place any layout the scene owes (<see cref="Scene.OweLayout"/>).
+/// puts in place any layout the scene owes (<see cref="Scene.OweLayout"/>); reading or changing its name
+/// first puts in place what such a layout sets on this object.
 /// </summary>
 public sealed class ScreenObject
 {
@@ -20,11 +21,12 @@ public sealed class ScreenObject
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
+    private string _name;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
         if (parent is not null)
         {
             AttachTo(parent);
@@ -33,7 +35,20 @@ public sealed class ScreenObject
 
     public Scene Scene { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get
+        {
+            CatchUpLayoutOfThis();
+            return _name;
+        }
+
+        set
+        {
+            CatchUpLayoutOfThis();
+            _name = value;
+        }
+    }
 
     public string Tag { get; set; } = "";
 
@@ -242,6 +257,16 @@ public sealed class ScreenObject
     }
 
     public override string ToString() => Name;
+
+    /// <summary>Puts in place what an owed layout sets on this object's name and pictures; the object's images call it too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void CatchUpLayoutOfThis()
+    {
+        if (Scene.LayoutOwed)
+        {
+            Scene.CatchUpLayoutOf(this);
+        }
+    }
 
     private void AttachTo(ScreenObject parent)
     {

@@ -4,12 +4,13 @@ using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-// Where every card lies on screen. Every frame lays out every pile: what a card itself shows (a hand
-// card's object name, a discard's face and ownership, a meld card's face) is set in that frame, while
-// the cards' positions, turns, sizes and drawing order are owed to the scene, which puts them in place
-// the moment anything reads or changes a screen object's placement or order. Every reader therefore
-// sees the cards exactly where a layout done in each frame would have put them, and a headless game that
-// nobody looks at never places a card.
+// Where every card lies on screen. Every frame lays out every pile, but the work is owed to the scene
+// rather than done: the frame keeps the piles as they lie, and the cards are placed (position, turn,
+// size, drawing order, a hand card's object name, the face of a meld or discard card) the moment
+// anything reads or changes a screen object's placement or order, or one card's name or picture. So
+// every reader sees the cards exactly where a layout done in each frame would have put them, and a
+// headless game that nobody looks at never places a card. Only the ownership of a card that has come
+// onto the discard pile is set in the frame itself, as it is a plain field of the card.
 public abstract partial class TableController : IDeferredLayout
 {
     /// <summary>The picture that stands for the draw pile.</summary>
@@ -28,20 +29,26 @@ public abstract partial class TableController : IDeferredLayout
     private const int DiscardSlot = 12;
     private const int DeckSlot = 13;
 
-    // The owed layout: the cards of the laid-out piles back to back as they lay in its frame, and where each pile ends.
-    private card[] _owedCards = [];
-    private readonly int[] _owedEnds = new int[LaidOutPiles];
+    // The piles as the last layout frame found them, each in an array of its own, and whether that layout is still owed.
+    private readonly card[][] _laidOut = [[], [], [], [], [], [], [], [], [], [], [], [], [], []];
+    private readonly int[] _laidOutCount = new int[LaidOutPiles];
+    private bool _hasLaidOut;
     private bool _layoutOwed;
 
-    // For replacing an owed layout by a newer one: the cards that left their piles, and per card the round it was seen arriving in.
-    private card[] _leftCards = [];
-    private int[] _arrived = [];
-    private int _round;
+    /// <summary>Counts the owed layouts; a card's name and face count as put in place early when its mark holds the current number.</summary>
+    private int _owedNumber;
 
-    // Per card (by shoe position), the object name it was last seen to carry in a hand, with the picture and seat it was checked against.
-    private string?[] _handName = [];
-    private Picture?[] _handNamePicture = [];
-    private int[] _handNameSeat = [];
+    private int[] _early = [];
+
+    // What changed since the last layout frame: per card the frame it came into a pile and the pile, and the cards that left a pile.
+    private int _frameNumber;
+    private int[] _cameIn = [];
+    private int[] _cameTo = [];
+    private card[] _leftCards = [];
+    private int[] _leftFrom = [];
+    private int _leftCount;
+    private int _discardCameStart;
+    private int _discardCameEnd;
 
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
@@ -51,19 +58,45 @@ public abstract partial class TableController : IDeferredLayout
             return;
         }
 
-        ShowCards();
+        PrepareLayoutArrays();
+        if (!_hasLaidOut)
+        {
+            KeepPiles(changed: (1 << LaidOutPiles) - 1);
+            _hasLaidOut = true;
+            OweNewLayout();
+            foreach (var c in CollectionsMarshal.AsSpan(discard))
+            {
+                c.isCardMine = true;
+            }
 
-        // The layout still owed is replaced by this one when this one sets everything it would set; otherwise it is put in place first.
-        if (_layoutOwed && !ReplaceOwed())
+            return;
+        }
+
+        var frame = ++_frameNumber;
+        var changed = FindChanges(frame);
+        if (changed == 0)
+        {
+            // The same piles again: a layout already put in place is owed once more, as something may have moved a card since.
+            if (!_layoutOwed)
+            {
+                OweNewLayout();
+            }
+
+            return;
+        }
+
+        if (_layoutOwed && !HandOver(frame))
         {
             Scene.CatchUpLayout();
         }
 
-        if (!_layoutOwed)
+        KeepPiles(changed);
+        OweNewLayout();
+
+        // A card that comes onto the discard pile becomes the human player's at once, as Reset makes it.
+        foreach (var c in CollectionsMarshal.AsSpan(discard)[_discardCameStart.._discardCameEnd])
         {
-            TakeOwedPiles();
-            _layoutOwed = true;
-            Scene.OweLayout(this);
+            c.isCardMine = true;
         }
     }
 
@@ -93,31 +126,36 @@ public abstract partial class TableController : IDeferredLayout
         return (s - (s * number), 2 * s);
     }
 
-    /// <summary>Places the cards of the owed layout's piles and puts them in drawing order.</summary>
+    /// <summary>Places every card of the owed layout's piles, names the hand cards, shows the faces and puts the cards in drawing order.</summary>
     void IDeferredLayout.CatchUpLayout()
     {
         _layoutOwed = false;
         for (var p = 0; p < 4; p++)
         {
-            LayOutHand(p, OwedPile(p * PilesPerSeat));
+            LayOutHand(p, LaidOut(p * PilesPerSeat));
             for (var g = 0; g < 2; g++)
             {
-                LayOutMeld(p, g, OwedPile((p * PilesPerSeat) + 1 + g));
+                LayOutMeld(p, g, LaidOut((p * PilesPerSeat) + 1 + g));
             }
         }
 
         var one = new Vector3(1, 1, 0);
-        foreach (var c in OwedPile(DiscardSlot))
+        foreach (var c in LaidOut(DiscardSlot))
         {
             var obj = c.GameObject;
             obj.LocalScale = one;
             obj.LocalPosition = DiscardPosition;
             obj.SetWorldRotation(0, 0, 0);
+            if (!IsEarly(c))
+            {
+                c.ShowCardFace();
+            }
+
             obj.SetAsLastSibling();
         }
 
         var parked = new Vector3(EXILE, 0, 0);
-        foreach (var c in OwedPile(DeckSlot))
+        foreach (var c in LaidOut(DeckSlot))
         {
             var obj = c.GameObject;
             obj.LocalScale = one;
@@ -126,73 +164,90 @@ public abstract partial class TableController : IDeferredLayout
         }
     }
 
-    /// <summary>What the cards show of themselves in this frame's layout; each is set only where it differs.</summary>
-    private void ShowCards()
+    /// <summary>Before a card's name or picture is read or changed: the name and face the owed layout gives that card.</summary>
+    void IDeferredLayout.CatchUpLayout(ScreenObject target)
     {
-        if (_handName.Length != _shoe.Count)
-        {
-            _handName = new string?[_shoe.Count];
-            _handNamePicture = new Picture?[_shoe.Count];
-            _handNameSeat = new int[_shoe.Count];
-        }
-
-        for (var p = 0; p < 4; p++)
-        {
-            foreach (var c in CollectionsMarshal.AsSpan(hand[p]))
-            {
-                NameHandCard(c, p);
-            }
-
-            for (var g = 0; g < 2; g++)
-            {
-                foreach (var c in CollectionsMarshal.AsSpan(meldZone[p, g]))
-                {
-                    if (!ShowsFace(c))
-                    {
-                        c.ShowCardFace();
-                    }
-                }
-            }
-        }
-
-        foreach (var c in CollectionsMarshal.AsSpan(discard))
-        {
-            if (!c.isCardMine || !ShowsFace(c))
-            {
-                c.Reset();
-            }
-        }
-    }
-
-    private static bool ShowsFace(card c) => c.cardImage is null || ReferenceEquals(c.cardImage.sprite, c.cardSprite);
-
-    /// <summary>Gives a hand card the object name of its picture and seat, unless it carries it already.</summary>
-    private void NameHandCard(card c, int seat)
-    {
-        var obj = c.GameObject;
-        var picture = c.ShownPicture;
-        var id = c.Id;
-        var known = c.Table == this && (uint)id < (uint)_handName.Length;
-        if (known && ReferenceEquals(obj.Name, _handName[id]) && ReferenceEquals(picture, _handNamePicture[id]) && _handNameSeat[id] == seat)
+        if (!_layoutOwed || target.GetComponent<card>() is not { } c || !IsOwn(c) || IsEarly(c))
         {
             return;
         }
 
-        var pictureName = picture?.Name ?? "";
-        if (!IsHandCardName(obj.Name, pictureName, seat))
+        _early[c.Id] = _owedNumber;
+        for (var slot = 0; slot < DeckSlot; slot++)
         {
-            obj.Name = "Card-" + pictureName + "- P" + seat;
-        }
-
-        if (known)
-        {
-            _handName[id] = obj.Name;
-            _handNamePicture[id] = picture;
-            _handNameSeat[id] = seat;
+            foreach (var x in LaidOut(slot))
+            {
+                if (x == c)
+                {
+                    ShowAsLaidOut(c, slot);
+                }
+            }
         }
     }
 
-    private List<card> LaidOutPile(int slot) => slot switch
+    private bool IsOwn(card c) => c.Table == this && (uint)c.Id < (uint)_early.Length;
+
+    private bool IsEarly(card c) => IsOwn(c) && _early[c.Id] == _owedNumber;
+
+    /// <summary>What a pile's layout sets on the card itself: a hand card's object name, a meld or discard card's face.</summary>
+    private static void ShowAsLaidOut(card c, int slot)
+    {
+        if (!IsHandSlot(slot))
+        {
+            c.ShowCardFace();
+            return;
+        }
+
+        var obj = c.GameObject;
+        var seat = slot / PilesPerSeat;
+        var picture = c.ShownPicture?.Name ?? "";
+        if (!IsHandCardName(obj.Name, picture, seat))
+        {
+            obj.Name = "Card-" + picture + "- P" + seat;
+        }
+    }
+
+    private void OweNewLayout()
+    {
+        _owedNumber++;
+        if (!_layoutOwed)
+        {
+            _layoutOwed = true;
+            Scene.OweLayout(this);
+        }
+    }
+
+    private void PrepareLayoutArrays()
+    {
+        var shoe = _shoe.Count;
+        if (_early.Length != shoe)
+        {
+            _early = new int[shoe];
+            _cameIn = new int[shoe];
+            _cameTo = new int[shoe];
+            _frameNumber = 0;
+        }
+
+        var total = 0;
+        for (var slot = 0; slot < LaidOutPiles; slot++)
+        {
+            total += Pile(slot).Count;
+        }
+
+        if (_leftCards.Length < total)
+        {
+            _leftCards = new card[Math.Max(total, 2 * _leftCards.Length)];
+            _leftFrom = new int[_leftCards.Length];
+        }
+
+        if (_frameNumber == int.MaxValue)
+        {
+            Array.Clear(_cameIn);
+            _frameNumber = 0;
+        }
+    }
+
+    private List<card> Pile(int slot) => slot switch
     {
         DiscardSlot => discard,
         DeckSlot => deck,
@@ -200,66 +255,51 @@ public abstract partial class TableController : IDeferredLayout
         _ => meldZone[slot / PilesPerSeat, (slot % PilesPerSeat) - 1],
     };
 
-    private ReadOnlySpan<card> OwedPile(int slot)
-    {
-        var start = slot == 0 ? 0 : _owedEnds[slot - 1];
-        return _owedCards.AsSpan(start, _owedEnds[slot] - start);
-    }
+    private ReadOnlySpan<card> LaidOut(int slot) => _laidOut[slot].AsSpan(0, _laidOutCount[slot]);
 
-    /// <summary>Keeps this frame's piles as the owed layout.</summary>
-    private void TakeOwedPiles()
+    /// <summary>Keeps the piles whose bits are set as they lie now.</summary>
+    private void KeepPiles(int changed)
     {
-        var total = 0;
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
-            total += LaidOutPile(slot).Count;
-        }
+            if ((changed & (1 << slot)) != 0)
+            {
+                var pile = CollectionsMarshal.AsSpan(Pile(slot));
+                if (_laidOut[slot].Length < pile.Length)
+                {
+                    _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
+                }
 
-        if (_owedCards.Length < total)
-        {
-            _owedCards = new card[Math.Max(total, _shoe.Count)];
-        }
-
-        var end = 0;
-        for (var slot = 0; slot < LaidOutPiles; slot++)
-        {
-            var pile = CollectionsMarshal.AsSpan(LaidOutPile(slot));
-            pile.CopyTo(_owedCards.AsSpan(end));
-            end += pile.Length;
-            _owedEnds[slot] = end;
+                pile.CopyTo(_laidOut[slot]);
+                _laidOutCount[slot] = pile.Length;
+            }
         }
     }
 
     /// <summary>
-    /// Takes this frame's piles as the owed layout in place of the older one still owed, when that loses
-    /// nothing the older one would still set. Every card is placed and ordered anew by either, except that
-    /// a deck card keeps its turn: so every card the older one places must lie in a pile now, and no card
-    /// may have come into the deck. Only the part of each pile that changed is looked at.
+    /// Compares each pile with the last layout frame's: the cards in the part that differs have left or
+    /// come into it. Returns one bit per pile that changed.
     /// </summary>
-    private bool ReplaceOwed()
+    private int FindChanges(int frame)
     {
-        if (_arrived.Length != _shoe.Count || _round == int.MaxValue)
-        {
-            _arrived = new int[_shoe.Count];
-            _round = 0;
-        }
-
-        if (_leftCards.Length < _owedCards.Length)
-        {
-            _leftCards = new card[_owedCards.Length];
-        }
-
-        var round = ++_round;
-        var left = 0;
+        var changed = 0;
+        _leftCount = 0;
+        _discardCameStart = 0;
+        _discardCameEnd = 0;
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
-            var before = OwedPile(slot);
-            var now = CollectionsMarshal.AsSpan(LaidOutPile(slot));
+            var before = LaidOut(slot);
+            var now = CollectionsMarshal.AsSpan(Pile(slot));
             var shorter = Math.Min(before.Length, now.Length);
             var head = 0;
             while (head < shorter && before[head] == now[head])
             {
                 head++;
+            }
+
+            if (head == before.Length && head == now.Length)
+            {
+                continue;
             }
 
             var tail = 0;
@@ -268,40 +308,64 @@ public abstract partial class TableController : IDeferredLayout
                 tail++;
             }
 
-            var came = now[head..(now.Length - tail)];
-            if (slot == DeckSlot && came.Length > 0)
+            changed |= 1 << slot;
+            if (slot == DiscardSlot)
             {
-                return false;
+                _discardCameStart = head;
+                _discardCameEnd = now.Length - tail;
             }
 
-            foreach (var c in came)
+            foreach (var c in now[head..(now.Length - tail)])
             {
-                if (c.Table != this || (uint)c.Id >= (uint)_arrived.Length)
+                if (IsOwn(c))
                 {
-                    return false;
+                    _cameIn[c.Id] = frame;
+                    _cameTo[c.Id] = slot;
                 }
-
-                _arrived[c.Id] = round;
             }
 
             foreach (var c in before[head..(before.Length - tail)])
             {
-                _leftCards[left++] = c;
+                _leftCards[_leftCount] = c;
+                _leftFrom[_leftCount++] = slot;
             }
         }
 
-        for (var i = 0; i < left; i++)
+        return changed;
+    }
+
+    /// <summary>
+    /// Hands the owed layout over to this frame's piles, which place and order every card anew, when the
+    /// older one would set nothing more: every card that left a pile lies in another, and none came into
+    /// the deck, where a card keeps its turn. What the older one gives a card itself that the newer does
+    /// not (the name of a card that left a hand, the face of one that left a meld or the discard pile) is
+    /// put in place now. False when the older layout must be put in place first.
+    /// </summary>
+    private bool HandOver(int frame)
+    {
+        for (var i = 0; i < _leftCount; i++)
         {
             var c = _leftCards[i];
-            if (c.Table != this || (uint)c.Id >= (uint)_arrived.Length || _arrived[c.Id] != round)
+            if (!IsOwn(c) || _cameIn[c.Id] != frame || _cameTo[c.Id] == DeckSlot)
             {
                 return false;
             }
         }
+        for (var i = 0; i < _leftCount; i++)
+        {
+            var c = _leftCards[i];
+            var from = _leftFrom[i];
+            if (IsHandSlot(from) != IsHandSlot(_cameTo[c.Id]) && !IsEarly(c))
+            {
+                ShowAsLaidOut(c, from);
+            }
+        }
 
-        TakeOwedPiles();
         return true;
     }
+
+    /// <summary>A hand's pile, whose layout names its cards; that of a meld or the discard pile shows their faces.</summary>
+    private static bool IsHandSlot(int slot) => slot < DiscardSlot && slot % PilesPerSeat == 0;
 
     private HandPlacement HandRow(int number, int player)
     {
@@ -324,12 +388,18 @@ public abstract partial class TableController : IDeferredLayout
         var horizontal = p is 0 or 2;
         for (var k = 0; k < cards.Length; k++)
         {
-            var obj = cards[k].GameObject;
+            var c = cards[k];
+            var obj = c.GameObject;
             obj.LocalScale = scale;
             obj.LocalEulerAngles = rotation;
             obj.LocalPosition = horizontal
                 ? new Vector3(row.X + (row.StepX * k), row.Y, 0)
                 : new Vector3(row.X, row.Y + (row.StepY * k), 0);
+            if (!IsEarly(c))
+            {
+                ShowAsLaidOut(c, p * PilesPerSeat);
+            }
+
             obj.SetAsLastSibling();
         }
     }
@@ -345,9 +415,15 @@ public abstract partial class TableController : IDeferredLayout
         var scale = new Vector3(Kind.MeldScale, Kind.MeldScale, 0);
         for (var j = 0; j < cards.Length; j++)
         {
+            var c = cards[j];
             var t = offset + (step * j);
-            var obj = cards[j].GameObject;
+            var obj = c.GameObject;
             obj.LocalScale = scale;
+            if (!IsEarly(c))
+            {
+                c.ShowCardFace();
+            }
+
             var (position, angle) = p switch
             {
                 0 => (new Vector3(t, -Kind.MeldRowY - (Kind.MeldRowStep * g), 0), 0f),
