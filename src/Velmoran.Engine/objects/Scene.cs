@@ -181,7 +181,12 @@ public sealed class Scene
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        if (obj.SortedChildren is not { } children)
+        {
+            return null;
+        }
+
+        foreach (var child in children)
         {
             var found = FindWithTag(child, tag);
             if (found is not null)
@@ -229,7 +234,7 @@ public sealed class Scene
             return;
         }
 
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             // Awake belongs to the object becoming active, so a disabled component wakes too.
             if (active)
@@ -251,7 +256,7 @@ public sealed class Scene
             return;
         }
 
-        foreach (var child in obj.Children)
+        foreach (var child in obj.SortedChildren!)
         {
             Propagate(child, active, isRoot: false);
         }

@@ -12,8 +12,8 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class ScreenObject
 {
-    private readonly List<ScreenObject> _children = [];
     private readonly List<Component> _components = [];
+    private List<ScreenObject>? _children;
     private bool _childrenNeedSort;
     private long _nextSiblingStamp;
     private long _siblingStamp;
@@ -101,12 +101,22 @@ public sealed class ScreenObject
     }
 
     /// <summary>The children in drawing order, first drawn first.</summary>
-    public IReadOnlyList<ScreenObject> Children
+    public IReadOnlyList<ScreenObject> Children => SortedChildren ?? (IReadOnlyList<ScreenObject>)[];
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal int ChildCount => _children?.Count ?? 0;
+
+    /// <summary>The components as the scene walks them, without an enumerator on the heap.</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>The children in drawing order; null for an object that never had a child.</summary>
+    internal List<ScreenObject>? SortedChildren
     {
         get
         {
             CatchUpLayout();
-            if (_childrenNeedSort)
+            if (_childrenNeedSort && _children is not null)
             {
                 _children.Sort(static (a, b) => a._siblingStamp.CompareTo(b._siblingStamp));
                 _childrenNeedSort = false;
@@ -115,10 +125,6 @@ public sealed class ScreenObject
             return _children;
         }
     }
-
-    public IReadOnlyList<Component> Components => _components;
-
-    internal int ChildCount => _children.Count;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -187,7 +193,7 @@ public sealed class ScreenObject
         var wasActive = ActiveInHierarchy;
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             Parent = null;
         }
         else
@@ -245,6 +251,11 @@ public sealed class ScreenObject
 
     public ScreenObject? FindChild(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
+
         foreach (var child in _children)
         {
             if (child.Name == name)
@@ -272,7 +283,7 @@ public sealed class ScreenObject
     {
         CatchUpLayout();
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         _siblingStamp = ++parent._nextSiblingStamp;
         parent._childrenNeedSort = true;
     }
