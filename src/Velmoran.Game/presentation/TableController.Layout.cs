@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Velmoran.Engine;
 
@@ -257,7 +258,10 @@ public abstract partial class TableController : IDeferredLayout
 
     private ReadOnlySpan<card> LaidOut(int slot) => _laidOut[slot].AsSpan(0, _laidOutCount[slot]);
 
+    // The hot loops here are compiled fully optimised from their first call: on a single processor the
+    // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
     /// <summary>Keeps the piles whose bits are set as they lie now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepPiles(int changed)
     {
         for (var slot = 0; slot < LaidOutPiles; slot++)
@@ -280,6 +284,7 @@ public abstract partial class TableController : IDeferredLayout
     /// Compares each pile with the last layout frame's: the cards in the part that differs have left or
     /// come into it. Returns one bit per pile that changed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindChanges(int frame)
     {
         var changed = 0;

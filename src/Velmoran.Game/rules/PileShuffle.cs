@@ -78,7 +78,10 @@ public static class PileShuffle
         return order.AsSpan(0, n);
     }
 
+    // The hot loops here are compiled fully optimised from their first call: on a single processor the
+    // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
     /// <summary>Draws the position of every move, in the order the moves draw them, with the top bit flipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Draw(Span<byte> draws, int n, IRandomSource random)
     {
         // The table's own generator is called directly, so the call is not dispatched through the interface each time.
@@ -99,6 +102,7 @@ public static class PileShuffle
     }
 
     /// <summary>Follows the cards of six vectors of lanes from <paramref name="lanes"/> on through every move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Follow256(ReadOnlySpan<byte> draws, ref byte lanes)
     {
         var size = (nuint)Vector256<byte>.Count;
@@ -128,6 +132,7 @@ public static class PileShuffle
         f.AsByte().StoreUnsafe(ref lanes, 5 * size);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Follow128(ReadOnlySpan<byte> draws, ref byte lanes)
     {
         var size = (nuint)Vector128<byte>.Count;
