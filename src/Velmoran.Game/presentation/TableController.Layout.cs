@@ -51,6 +51,9 @@ public abstract partial class TableController : IDeferredLayout
     private int _discardCameStart;
     private int _discardCameEnd;
 
+    // The laid-out piles of this frame, looked up once.
+    private readonly List<card>[] _piles = new List<card>[LaidOutPiles];
+
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
     {
@@ -232,7 +235,8 @@ public abstract partial class TableController : IDeferredLayout
         var total = 0;
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
-            total += Pile(slot).Count;
+            _piles[slot] = Pile(slot);
+            total += _piles[slot].Count;
         }
 
         if (_leftCards.Length < total)
@@ -268,7 +272,7 @@ public abstract partial class TableController : IDeferredLayout
         {
             if ((changed & (1 << slot)) != 0)
             {
-                var pile = CollectionsMarshal.AsSpan(Pile(slot));
+                var pile = CollectionsMarshal.AsSpan(_piles[slot]);
                 if (_laidOut[slot].Length < pile.Length)
                 {
                     _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
@@ -294,24 +298,14 @@ public abstract partial class TableController : IDeferredLayout
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             var before = LaidOut(slot);
-            var now = CollectionsMarshal.AsSpan(Pile(slot));
-            var shorter = Math.Min(before.Length, now.Length);
-            var head = 0;
-            while (head < shorter && before[head] == now[head])
-            {
-                head++;
-            }
-
+            var now = CollectionsMarshal.AsSpan(_piles[slot]);
+            var head = SamePrefix(before, now);
             if (head == before.Length && head == now.Length)
             {
                 continue;
             }
 
-            var tail = 0;
-            while (tail < shorter - head && before[before.Length - 1 - tail] == now[now.Length - 1 - tail])
-            {
-                tail++;
-            }
+            var tail = SameSuffix(before[head..], now[head..]);
 
             changed |= 1 << slot;
             if (slot == DiscardSlot)
@@ -337,6 +331,41 @@ public abstract partial class TableController : IDeferredLayout
         }
 
         return changed;
+    }
+
+    /// <summary>How many cards from the start of the two rows are the same cards.</summary>
+    private static int SamePrefix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        ref var x = ref MemoryMarshal.GetReference(a);
+        ref var y = ref MemoryMarshal.GetReference(b);
+        var i = 0;
+        while (i < n && Unsafe.Add(ref x, i) == Unsafe.Add(ref y, i))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>How many cards from the end of the two rows are the same cards.</summary>
+    private static int SameSuffix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        ref var x = ref Unsafe.Add(ref MemoryMarshal.GetReference(a), a.Length - 1);
+        ref var y = ref Unsafe.Add(ref MemoryMarshal.GetReference(b), b.Length - 1);
+        var i = 0;
+        while (i < n && Unsafe.Subtract(ref x, i) == Unsafe.Subtract(ref y, i))
+        {
+            i++;
+        }
+
+        return i;
     }
 
     /// <summary>
