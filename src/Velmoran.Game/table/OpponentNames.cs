@@ -14,6 +14,8 @@ public sealed class OpponentNames
 
     private static readonly string[] BuiltIn = ["Cap'n Barnacle", "Salty Marigold", "Peg-Leg Pembry", "Bosun Grimtide"];
 
+    private static ReadText? _last;
+
     private readonly string[] _names;
     private readonly int[] _rangeStarts;
 
@@ -28,6 +30,20 @@ public sealed class OpponentNames
     public string? Problem { get; }
 
     public int Count => _names.Length;
+
+    /// <summary>The names of this file text, read once for every table that shows the same text.</summary>
+    public static OpponentNames For(string? fileText)
+    {
+        var last = _last;
+        if (last is not null && ReferenceEquals(last.Text, fileText))
+        {
+            return last.Names;
+        }
+
+        var names = From(fileText);
+        _last = new ReadText(fileText, names);
+        return names;
+    }
 
     public static OpponentNames From(string? fileText)
     {
@@ -70,4 +86,6 @@ public sealed class OpponentNames
         var n = names.Count;
         return new OpponentNames([.. names], [0, n / 3, 2 * n / 3, n], problem);
     }
+
+    private sealed record ReadText(string? Text, OpponentNames Names);
 }

@@ -56,7 +56,7 @@ public abstract partial class TableController
     {
         if (_opponentNames is null)
         {
-            _opponentNames = OpponentNames.From(playerNames?.text);
+            _opponentNames = OpponentNames.For(playerNames?.text);
             if (_opponentNames.Problem is { } problem)
             {
                 log(problem);
