@@ -232,17 +232,9 @@ public abstract partial class TableController : IDeferredLayout
             _frameNumber = 0;
         }
 
-        var total = 0;
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             _piles[slot] = Pile(slot);
-            total += _piles[slot].Count;
-        }
-
-        if (_leftCards.Length < total)
-        {
-            _leftCards = new card[Math.Max(total, 2 * _leftCards.Length)];
-            _leftFrom = new int[_leftCards.Length];
         }
 
         if (_frameNumber == int.MaxValue)
@@ -299,6 +291,11 @@ public abstract partial class TableController : IDeferredLayout
         {
             var before = LaidOut(slot);
             var now = CollectionsMarshal.AsSpan(_piles[slot]);
+            if (before.Length == 0 && now.Length == 0)
+            {
+                continue;
+            }
+
             var head = SamePrefix(before, now);
             if (head == before.Length && head == now.Length)
             {
@@ -323,7 +320,14 @@ public abstract partial class TableController : IDeferredLayout
                 }
             }
 
-            foreach (var c in before[head..(before.Length - tail)])
+            var gone = before[head..(before.Length - tail)];
+            if (_leftCards.Length < _leftCount + gone.Length)
+            {
+                Array.Resize(ref _leftCards, Math.Max(_leftCount + gone.Length, 2 * _leftCards.Length));
+                Array.Resize(ref _leftFrom, _leftCards.Length);
+            }
+
+            foreach (var c in gone)
             {
                 _leftCards[_leftCount] = c;
                 _leftFrom[_leftCount++] = slot;
@@ -334,6 +338,7 @@ public abstract partial class TableController : IDeferredLayout
     }
 
     /// <summary>How many cards from the start of the two rows are the same cards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SamePrefix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
     {
         var n = Math.Min(a.Length, b.Length);
@@ -349,6 +354,7 @@ public abstract partial class TableController : IDeferredLayout
     }
 
     /// <summary>How many cards from the end of the two rows are the same cards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SameSuffix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
     {
         var n = Math.Min(a.Length, b.Length);
