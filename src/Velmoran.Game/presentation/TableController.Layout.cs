@@ -52,7 +52,7 @@ public abstract partial class TableController : IDeferredLayout
     private int _discardCameEnd;
 
     // The laid-out piles of this frame, looked up once.
-    private readonly List<card>[] _piles = new List<card>[LaidOutPiles];
+    private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
 
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
@@ -232,10 +232,15 @@ public abstract partial class TableController : IDeferredLayout
             _frameNumber = 0;
         }
 
-        for (var slot = 0; slot < LaidOutPiles; slot++)
+        for (var p = 0; p < 4; p++)
         {
-            _piles[slot] = Pile(slot);
+            _piles[p * PilesPerSeat].Cards = hand[p];
+            _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
+            _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
         }
+
+        _piles[DiscardSlot].Cards = discard;
+        _piles[DeckSlot].Cards = deck;
 
         if (_frameNumber == int.MaxValue)
         {
@@ -243,14 +248,6 @@ public abstract partial class TableController : IDeferredLayout
             _frameNumber = 0;
         }
     }
-
-    private List<card> Pile(int slot) => slot switch
-    {
-        DiscardSlot => discard,
-        DeckSlot => deck,
-        _ when slot % PilesPerSeat == 0 => hand[slot / PilesPerSeat],
-        _ => meldZone[slot / PilesPerSeat, (slot % PilesPerSeat) - 1],
-    };
 
     private ReadOnlySpan<card> LaidOut(int slot) => _laidOut[slot].AsSpan(0, _laidOutCount[slot]);
 
@@ -264,7 +261,7 @@ public abstract partial class TableController : IDeferredLayout
         {
             if ((changed & (1 << slot)) != 0)
             {
-                var pile = CollectionsMarshal.AsSpan(_piles[slot]);
+                var pile = CollectionsMarshal.AsSpan(_piles[slot].Cards);
                 if (_laidOut[slot].Length < pile.Length)
                 {
                     _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
@@ -290,7 +287,7 @@ public abstract partial class TableController : IDeferredLayout
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             var before = LaidOut(slot);
-            var now = CollectionsMarshal.AsSpan(_piles[slot]);
+            var now = CollectionsMarshal.AsSpan(_piles[slot].Cards);
             if (before.Length == 0 && now.Length == 0)
             {
                 continue;
@@ -345,6 +342,17 @@ public abstract partial class TableController : IDeferredLayout
         ref var x = ref MemoryMarshal.GetReference(a);
         ref var y = ref MemoryMarshal.GetReference(b);
         var i = 0;
+
+        // Four cards a step while all four agree, then one by one.
+        while (i + 4 <= n
+            && Unsafe.Add(ref x, i) == Unsafe.Add(ref y, i)
+            && Unsafe.Add(ref x, i + 1) == Unsafe.Add(ref y, i + 1)
+            && Unsafe.Add(ref x, i + 2) == Unsafe.Add(ref y, i + 2)
+            && Unsafe.Add(ref x, i + 3) == Unsafe.Add(ref y, i + 3))
+        {
+            i += 4;
+        }
+
         while (i < n && Unsafe.Add(ref x, i) == Unsafe.Add(ref y, i))
         {
             i++;
@@ -488,6 +496,12 @@ public abstract partial class TableController : IDeferredLayout
             && span.Slice(prefix.Length, picture.Length).SequenceEqual(picture)
             && span.Slice(prefix.Length + picture.Length, seatMark.Length).SequenceEqual(seatMark)
             && span[^1] == (char)('0' + seat);
+    }
+
+    /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>
+    private struct PileOnTable
+    {
+        public List<card> Cards;
     }
 
     private readonly record struct HandPlacement(float X, float StepX, float Y, float StepY, float Angle);
