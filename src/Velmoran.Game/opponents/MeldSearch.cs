@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Velmoran.Game;
 
@@ -64,14 +63,11 @@ public sealed class MeldSearch
 
     public int Group1Count => _length1;
 
-    // The hot loops here are compiled fully optimised from their first call: on a single processor the
-    // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
     /// <summary>
     /// Searches the hand for the pair of groups of the contract row (kind and length of group 0, then of
     /// group 1) with the seat's two target suits. Leaves the hand as the search leaves it: after a failure
     /// every card is back in the hand in its new order; after a success the found cards are out of it.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Run(List<card> hand, int kind0, int length0, int kind1, int length1, int suit0, int suit1)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(hand.Count, MaxHand, nameof(hand));
@@ -110,7 +106,6 @@ public sealed class MeldSearch
         return false;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Load(List<card> hand)
     {
         _count = hand.Count;
@@ -144,7 +139,6 @@ public sealed class MeldSearch
     }
 
     /// <summary>Writes the hand back: the cards not taken, in stamp order.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Store(List<card> hand)
     {
         var kept = 0;
@@ -173,7 +167,6 @@ public sealed class MeldSearch
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found)
     {
         // A set asks for one rank in any suit every time; a run for the next rank of its suit.
