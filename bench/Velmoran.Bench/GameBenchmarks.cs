@@ -11,9 +11,14 @@ public class GameBenchmarks
     /// <summary>A bound on the steps of one game: a rare hand that no seat can go out of never ends.</summary>
     private const int StepLimit = 100_000;
 
+    /// <summary>A game on a table shown again cannot be picked in advance; one that runs this long is cut off (a game takes about 2000 steps).</summary>
+    private const int ShownAgainStepLimit = 20_000;
+
     private readonly TextAsset? _names = GameAssets.PlayerNames;
     private readonly List<ulong> _seeds = [];
     private int _next;
+    private TableScreen _shownAgain = null!;
+    private HeadlessHost _shownAgainHost = null!;
 
     [GlobalSetup]
     public void PickGamesThatEnd()
@@ -28,8 +33,36 @@ public class GameBenchmarks
         }
     }
 
+    [GlobalSetup(Target = nameof(WholeGameOnTheSameTable))]
+    public void BuildOneTable()
+    {
+        var scene = new Scene(new Platform());
+        _shownAgain = TableScreen.Build(scene, new TableScreenOptions { Random = new SeededRandom(1), PlayerNames = _names, Sound = false });
+        _shownAgainHost = new HeadlessHost(scene);
+    }
+
     [Benchmark(Description = "whole game, headless")]
     public int WholeGame() => Play(_seeds[_next++ % _seeds.Count]);
+
+    /// <summary>A whole game on a table built once and shown again for each game: what playing costs without building the table.</summary>
+    [Benchmark(Description = "whole game, table shown again")]
+    public int WholeGameOnTheSameTable()
+    {
+        _shownAgain.Hide();
+        _shownAgain.Manager.Random = new SeededRandom((ulong)_next++);
+        _shownAgain.Show();
+        for (var step = 0; step < ShownAgainStepLimit; step++)
+        {
+            if (_shownAgain.Manager.STATE == TableController.GAMEEND)
+            {
+                return _shownAgain.Manager.points[0];
+            }
+
+            _shownAgainHost.StepToNextEvent();
+        }
+
+        return -1;
+    }
 
     private int Play(ulong seed)
     {

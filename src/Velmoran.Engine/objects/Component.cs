@@ -91,34 +91,12 @@ public abstract class Component
     private Action ResolveNamedCall(string methodName)
     {
         _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        if (_namedCalls.TryGetValue(methodName, out var call))
+        if (!_namedCalls.TryGetValue(methodName, out var call))
         {
-            return call;
+            call = NamedCall.Bind(this, methodName);
+            _namedCalls.Add(methodName, call);
         }
 
-        var method = GetType().GetMethod(
-            methodName,
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-            binder: null,
-            types: Type.EmptyTypes,
-            modifiers: null)
-            ?? throw new MissingMethodException(GetType().Name, methodName);
-
-        // Methods with a result are called for their effect; the result is dropped.
-        if (method.ReturnType == typeof(void))
-        {
-            call = method.CreateDelegate<Action>(this);
-        }
-        else if (method.ReturnType == typeof(int))
-        {
-            var counted = method.CreateDelegate<Func<int>>(this);
-            call = () => counted();
-        }
-        else
-        {
-            call = () => method.Invoke(this, null);
-        }
-        _namedCalls.Add(methodName, call);
         return call;
     }
 }

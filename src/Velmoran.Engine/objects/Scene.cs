@@ -11,6 +11,7 @@ public sealed class Scene
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
     private readonly List<Component> _startBatch = [];
+    private readonly List<IDeferredLayout> _owedLayouts = [];
 
     public Scene(Platform platform)
     {
@@ -26,6 +27,9 @@ public sealed class Scene
     public Scheduler Scheduler { get; }
 
     public IReadOnlyList<ScreenObject> Roots => _roots;
+
+    /// <summary>Whether a layout is owed: screen objects catch up before their placement or drawing order is read or changed.</summary>
+    internal bool LayoutOwed { get; private set; }
 
     /// <summary>Components with a per-frame hook, in the order they were added.</summary>
     public IReadOnlyList<Component> Updatable => _updatable;
@@ -71,6 +75,38 @@ public sealed class Scene
         }
 
         return null;
+    }
+
+    /// <summary>Records that a layout is owed; it is put in place before any screen object's placement or order is next read or changed.</summary>
+    public void OweLayout(IDeferredLayout layout)
+    {
+        if (!_owedLayouts.Contains(layout))
+        {
+            _owedLayouts.Add(layout);
+        }
+
+        LayoutOwed = true;
+    }
+
+    /// <summary>Puts every owed layout in place, in the order they were owed. A window calls it before it draws.</summary>
+    public void CatchUpLayout()
+    {
+        while (_owedLayouts.Count > 0)
+        {
+            var layout = _owedLayouts[0];
+            _owedLayouts.RemoveAt(0);
+            LayoutOwed = _owedLayouts.Count > 0;
+            layout.CatchUpLayout();
+        }
+    }
+
+    /// <summary>Puts in place what every owed layout sets on one object's name and on the pictures of its images.</summary>
+    public void CatchUpLayoutOf(ScreenObject target)
+    {
+        for (var i = 0; i < _owedLayouts.Count; i++)
+        {
+            _owedLayouts[i].CatchUpLayout(target);
+        }
     }
 
     /// <summary>Steps 2 and 3 of a frame: clock and delayed calls, then the per-frame hooks.</summary>
@@ -145,7 +181,12 @@ public sealed class Scene
             return obj;
         }
 
-        foreach (var child in obj.Children)
+        if (obj.SortedChildren is not { } children)
+        {
+            return null;
+        }
+
+        foreach (var child in children)
         {
             var found = FindWithTag(child, tag);
             if (found is not null)
@@ -193,7 +234,7 @@ public sealed class Scene
             return;
         }
 
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             // Awake belongs to the object becoming active, so a disabled component wakes too.
             if (active)
@@ -209,7 +250,13 @@ public sealed class Scene
             DeliverEnable(component, active);
         }
 
-        foreach (var child in obj.Children)
+        // An object without children has no order to bring up to date.
+        if (obj.ChildCount == 0)
+        {
+            return;
+        }
+
+        foreach (var child in obj.SortedChildren!)
         {
             Propagate(child, active, isRoot: false);
         }

@@ -1,24 +1,32 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmoran.Engine;
 
 /// <summary>
 /// One object of a screen: a node with a name, a tag, a local transform, an active flag and the
 /// components that give it behaviour. The drawing order of an object is its order among its siblings.
+/// Reading or changing an object's placement (position, rotation, scale, parent) or drawing order first
+/// puts in place any layout the scene owes (<see cref="Scene.OweLayout"/>); reading or changing its name
+/// first puts in place what such a layout sets on this object.
 /// </summary>
 public sealed class ScreenObject
 {
-    private readonly List<ScreenObject> _children = [];
     private readonly List<Component> _components = [];
+    private List<ScreenObject>? _children;
     private bool _childrenNeedSort;
     private long _nextSiblingStamp;
     private long _siblingStamp;
     private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localEulerAngles;
+    private Vector3 _localScale = Vector3.One;
+    private string _name;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
         if (parent is not null)
         {
             AttachTo(parent);
@@ -27,25 +35,88 @@ public sealed class ScreenObject
 
     public Scene Scene { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get
+        {
+            CatchUpLayoutOfThis();
+            return _name;
+        }
+
+        set
+        {
+            CatchUpLayoutOfThis();
+            _name = value;
+        }
+    }
 
     public string Tag { get; set; } = "";
 
     public ScreenObject? Parent { get; private set; }
 
-    public Vector3 LocalPosition { get; set; }
-
-    /// <summary>Euler angles in degrees; z turns about the axis out of the screen, counter-clockwise.</summary>
-    public Vector3 LocalEulerAngles { get; set; }
-
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-
-    /// <summary>The children in drawing order, first drawn first.</summary>
-    public IReadOnlyList<ScreenObject> Children
+    public Vector3 LocalPosition
     {
         get
         {
-            if (_childrenNeedSort)
+            CatchUpLayout();
+            return _localPosition;
+        }
+
+        set
+        {
+            CatchUpLayout();
+            _localPosition = value;
+        }
+    }
+
+    /// <summary>Euler angles in degrees; z turns about the axis out of the screen, counter-clockwise.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get
+        {
+            CatchUpLayout();
+            return _localEulerAngles;
+        }
+
+        set
+        {
+            CatchUpLayout();
+            _localEulerAngles = value;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get
+        {
+            CatchUpLayout();
+            return _localScale;
+        }
+
+        set
+        {
+            CatchUpLayout();
+            _localScale = value;
+        }
+    }
+
+    /// <summary>The children in drawing order, first drawn first.</summary>
+    public IReadOnlyList<ScreenObject> Children => SortedChildren ?? (IReadOnlyList<ScreenObject>)[];
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal int ChildCount => _children?.Count ?? 0;
+
+    /// <summary>The components as the scene walks them, without an enumerator on the heap.</summary>
+    internal List<Component> ComponentList => _components;
+
+    /// <summary>The children in drawing order; null for an object that never had a child.</summary>
+    internal List<ScreenObject>? SortedChildren
+    {
+        get
+        {
+            CatchUpLayout();
+            if (_childrenNeedSort && _children is not null)
             {
                 _children.Sort(static (a, b) => a._siblingStamp.CompareTo(b._siblingStamp));
                 _childrenNeedSort = false;
@@ -54,8 +125,6 @@ public sealed class ScreenObject
             return _children;
         }
     }
-
-    public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
 
@@ -103,6 +172,7 @@ public sealed class ScreenObject
     /// <summary>Moves the object to the end of its parent's drawing order, above all its siblings.</summary>
     public void SetAsLastSibling()
     {
+        CatchUpLayout();
         if (Parent is null)
         {
             return;
@@ -119,10 +189,11 @@ public sealed class ScreenObject
             return;
         }
 
+        CatchUpLayout();
         var wasActive = ActiveInHierarchy;
         if (Parent is not null)
         {
-            Parent._children.Remove(this);
+            Parent._children!.Remove(this);
             Parent = null;
         }
         else
@@ -180,6 +251,11 @@ public sealed class ScreenObject
 
     public ScreenObject? FindChild(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
+
         foreach (var child in _children)
         {
             if (child.Name == name)
@@ -193,12 +269,32 @@ public sealed class ScreenObject
 
     public override string ToString() => Name;
 
+    /// <summary>Puts in place what an owed layout sets on this object's name and pictures; the object's images call it too.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void CatchUpLayoutOfThis()
+    {
+        if (Scene.LayoutOwed)
+        {
+            Scene.CatchUpLayoutOf(this);
+        }
+    }
+
     private void AttachTo(ScreenObject parent)
     {
+        CatchUpLayout();
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         _siblingStamp = ++parent._nextSiblingStamp;
         parent._childrenNeedSort = true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CatchUpLayout()
+    {
+        if (Scene.LayoutOwed)
+        {
+            Scene.CatchUpLayout();
+        }
     }
 
     private int IndexIn(IReadOnlyList<ScreenObject> siblings)

@@ -3,15 +3,31 @@ namespace Velmoran.Engine;
 /// <summary>A button: pressing it runs its actions in the order they were added, while it is interactable and shown.</summary>
 public sealed class Button : Component
 {
-    private readonly List<Action> _onClick = [];
+    // Nearly every button has one action; a list is made only for a second.
+    private Action? _first;
+    private List<Action>? _more;
 
     public bool interactable { get; set; } = true;
 
     public string Label { get; set; } = "";
 
-    public void AddListener(Action action) => _onClick.Add(action);
+    public void AddListener(Action action)
+    {
+        if (_first is null)
+        {
+            _first = action;
+        }
+        else
+        {
+            (_more ??= []).Add(action);
+        }
+    }
 
-    public void RemoveAllListeners() => _onClick.Clear();
+    public void RemoveAllListeners()
+    {
+        _first = null;
+        _more = null;
+    }
 
     /// <summary>A press by the user: ignored while the button is hidden or not interactable.</summary>
     /// <returns>Whether the press was taken.</returns>
@@ -22,9 +38,11 @@ public sealed class Button : Component
             return false;
         }
 
-        for (var i = 0; i < _onClick.Count; i++)
+        // An action may add or remove actions; the walk goes on over the actions as they stand.
+        _first?.Invoke();
+        for (var i = 0; _more is not null && i < _more.Count; i++)
         {
-            _onClick[i]();
+            _more[i]();
         }
 
         return true;

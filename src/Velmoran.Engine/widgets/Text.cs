@@ -3,12 +3,46 @@ namespace Velmoran.Engine;
 /// <summary>A text widget: what it shows is <see cref="text"/>.</summary>
 public sealed class Text : Component
 {
+    private string _text = "";
+    private string? _first;
+    private string? _second;
+
     /// <summary>The shown text (the widget's own lower-case field name, as the game's code reads it).</summary>
-    public string text { get; set; } = "";
+    public string text
+    {
+        get
+        {
+            if (_first is not null)
+            {
+                _text = _first + _second;
+                _first = null;
+                _second = null;
+            }
+
+            return _text;
+        }
+
+        set
+        {
+            _first = null;
+            _second = null;
+            _text = value;
+        }
+    }
 
     public Rgba Colour { get; set; } = Rgba.White;
 
     public float FontSize { get; set; } = 36;
+
+    /// <summary>
+    /// Shows <paramref name="first"/> followed by <paramref name="second"/>. The two are joined only when
+    /// the text is read, so a text that changes often and is never read costs no string.
+    /// </summary>
+    public void Show(string first, string second)
+    {
+        _first = first;
+        _second = second;
+    }
 
     public override string ToString() => text;
 }

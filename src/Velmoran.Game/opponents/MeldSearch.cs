@@ -1,10 +1,17 @@
+using System.Numerics;
+
 namespace Velmoran.Game;
 
 /// <summary>
-/// The computer seat's search for the contract's two groups, run on small arrays instead of the hand's
+/// The computer seat's search for the contract's two groups, run on bit masks instead of the hand's
 /// list. It follows the search move for move: every candidate pair takes its cards out of the hand and
 /// puts them back at its end, so a failed pair changes the hand's order exactly as it would on the list.
 /// Hand order is kept as a stamp per card; "back at the end" is a fresh, higher stamp.
+///
+/// A card is found among the cards of one rank (and suit), or failing that among the wild cards: each
+/// such class is a bit mask over the hand, and the first card in hand order is the one of the class's
+/// few cards with the lowest stamp. So a pair costs a handful of operations per card it takes rather
+/// than a walk over the whole hand.
 ///
 /// A pair also fails when a run it found would not pass the meld test (it reaches above the king).
 ///
@@ -16,15 +23,24 @@ namespace Velmoran.Game;
 /// </summary>
 public sealed class MeldSearch
 {
-    private const int AnySuit = int.MinValue;
+    /// <summary>The most cards a hand may hold for the search: one bit each. A hand holds at most 19.</summary>
+    public const int MaxHand = 64;
 
-    private card[] _cards = new card[24];
-    private int[] _number = new int[24];
-    private int[] _type = new int[24];
-    private bool[] _wild = new bool[24];
-    private int[] _stamp = new int[24];
-    private bool[] _taken = new bool[24];
-    private int[] _order = new int[24];
+    /// <summary>Ranks a search asks for: 2 up to a run of seven from the highest candidate rank, 14.</summary>
+    private const int RankSlots = 32;
+
+    /// <summary>Suits 1 to 4; a joker's suit (-1) has no slot.</summary>
+    private const int SuitSlots = 5;
+
+    private readonly card[] _cards = new card[MaxHand];
+    private readonly int[] _stamp = new int[MaxHand];
+    private readonly int[] _order = new int[MaxHand];
+
+    // Per rank and per suit, the hand's cards of that rank (wild twos included) and of that suit.
+    private readonly ulong[] _rank = new ulong[RankSlots];
+    private readonly ulong[] _suit = new ulong[SuitSlots];
+    private ulong _wild;
+    private ulong _taken;
     private int _count;
     private int _nextStamp;
 
@@ -54,14 +70,14 @@ public sealed class MeldSearch
     /// </summary>
     public bool Run(List<card> hand, int kind0, int length0, int kind1, int length1, int suit0, int suit1)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(hand.Count, MaxHand, nameof(hand));
         Load(hand);
         var bothSets = kind0 == TableController.SET && kind1 == TableController.SET;
         for (var c = 2; c <= 14; c++)
         {
-            var group0Settled = false;
             for (var b = 2; b <= 14; b++)
             {
-                if ((bothSets && c == b) || group0Settled)
+                if (bothSets && c == b)
                 {
                     continue;
                 }
@@ -79,7 +95,10 @@ public sealed class MeldSearch
 
                 PutBack(_group0, _length0);
                 PutBack(_group1, _length1);
-                group0Settled = !found0 && (kind0 == TableController.SET || !HasCopies(_group0, _length0));
+                if (!found0 && (kind0 == TableController.SET || !HasCopies(_group0, _length0)))
+                {
+                    break;
+                }
             }
         }
 
@@ -90,27 +109,30 @@ public sealed class MeldSearch
     private void Load(List<card> hand)
     {
         _count = hand.Count;
-        if (_cards.Length < _count)
-        {
-            var size = Math.Max(_count, _cards.Length * 2);
-            _cards = new card[size];
-            _number = new int[size];
-            _type = new int[size];
-            _wild = new bool[size];
-            _stamp = new int[size];
-            _taken = new bool[size];
-            _order = new int[size];
-        }
-
+        Array.Clear(_rank);
+        Array.Clear(_suit);
+        _wild = 0;
+        _taken = 0;
         for (var i = 0; i < _count; i++)
         {
             var c = hand[i];
+            var bit = 1UL << i;
             _cards[i] = c;
-            _number[i] = c.number;
-            _type[i] = c.type;
-            _wild[i] = c.isWildCard;
             _stamp[i] = i;
-            _taken[i] = false;
+            if ((uint)c.number < RankSlots)
+            {
+                _rank[c.number] |= bit;
+            }
+
+            if ((uint)c.type < SuitSlots)
+            {
+                _suit[c.type] |= bit;
+            }
+
+            if (c.isWildCard)
+            {
+                _wild |= bit;
+            }
         }
 
         _nextStamp = _count;
@@ -122,7 +144,7 @@ public sealed class MeldSearch
         var kept = 0;
         for (var i = 0; i < _count; i++)
         {
-            if (_taken[i])
+            if ((_taken & (1UL << i)) != 0)
             {
                 continue;
             }
@@ -147,63 +169,64 @@ public sealed class MeldSearch
 
     private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found)
     {
+        // A set asks for one rank in any suit every time; a run for the next rank of its suit.
+        var set = kind == TableController.SET;
         for (var q = 0; q < length; q++)
         {
-            var i = kind == TableController.SET ? Find(start, AnySuit) : Find(start + q, suit);
+            var i = set ? Find(OfRank(start)) : Find(OfRank(start + q) & OfSuit(suit));
             if (i < 0)
             {
                 return false;
             }
 
-            _taken[i] = true;
+            _taken |= 1UL << i;
             into[found++] = i;
         }
 
         return true;
     }
 
-    /// <summary>The first card in hand order of this rank (and suit); failing that the first wild card; failing that -1.</summary>
-    private int Find(int number, int suit)
+    /// <summary>The first card in hand order among these cards of the rank (and suit); failing that the first wild card; failing that -1.</summary>
+    private int Find(ulong ofRank)
     {
-        int match = -1, wild = -1;
-        int matchStamp = int.MaxValue, wildStamp = int.MaxValue;
-        for (var i = 0; i < _count; i++)
-        {
-            if (_taken[i])
-            {
-                continue;
-            }
+        // A card of the rank that is itself wild (a two) is a match; only a failed match falls back.
+        var match = ofRank & ~_taken;
+        return First(match != 0 ? match : _wild & ~_taken);
+    }
 
-            var s = _stamp[i];
-            if (_number[i] == number && (suit == AnySuit || _type[i] == suit))
+    private ulong OfRank(int number) => (uint)number < RankSlots ? _rank[number] : 0;
+
+    private ulong OfSuit(int type) => (uint)type < SuitSlots ? _suit[type] : 0;
+
+    /// <summary>The card of the mask that comes first in hand order (the lowest stamp); -1 for none.</summary>
+    private int First(ulong cards)
+    {
+        if ((cards & (cards - 1)) == 0)
+        {
+            return cards == 0 ? -1 : BitOperations.TrailingZeroCount(cards);
+        }
+
+        var first = -1;
+        var firstStamp = int.MaxValue;
+        while (cards != 0)
+        {
+            var i = BitOperations.TrailingZeroCount(cards);
+            cards &= cards - 1;
+            if (_stamp[i] < firstStamp)
             {
-                if (s < matchStamp)
-                {
-                    matchStamp = s;
-                    match = i;
-                }
-            }
-            else if (_wild[i] && s < wildStamp)
-            {
-                wildStamp = s;
-                wild = i;
+                firstStamp = _stamp[i];
+                first = i;
             }
         }
 
-        if (match >= 0)
-        {
-            return match;
-        }
-
-        // A card of the rank that is itself wild (a two) was found above; only a failed match falls back.
-        return wild;
+        return first;
     }
 
     private bool AllWild(int[] group, int length)
     {
         for (var k = 0; k < length; k++)
         {
-            if (!_wild[group[k]])
+            if ((_wild & (1UL << group[k])) == 0)
             {
                 return false;
             }
@@ -225,7 +248,7 @@ public sealed class MeldSearch
         for (var k = 0; k < length; k++)
         {
             var i = group[k];
-            _taken[i] = false;
+            _taken &= ~(1UL << i);
             _stamp[i] = _nextStamp++;
         }
     }
@@ -236,17 +259,16 @@ public sealed class MeldSearch
         for (var k = 0; k < length; k++)
         {
             var i = group[k];
-            if (_wild[i])
+            var bit = 1UL << i;
+            if ((_wild & bit) != 0)
             {
                 continue;
             }
 
-            for (var j = 0; j < _count; j++)
+            var c = _cards[i];
+            if ((OfRank(c.number) & OfSuit(c.type) & ~bit) != 0)
             {
-                if (j != i && _number[j] == _number[i] && _type[j] == _type[i])
-                {
-                    return true;
-                }
+                return true;
             }
         }
 

@@ -1,10 +1,18 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-// Where every card lies on screen: once per frame every pile is walked and every card placed.
-public abstract partial class TableController
+// Where every card lies on screen. Every frame lays out every pile, but the work is owed to the scene
+// rather than done: the frame keeps the piles as they lie, and the cards are placed (position, turn,
+// size, drawing order, a hand card's object name, the face of a meld or discard card) the moment
+// anything reads or changes a screen object's placement or order, or one card's name or picture. So
+// every reader sees the cards exactly where a layout done in each frame would have put them, and a
+// headless game that nobody looks at never places a card. Only the ownership of a card that has come
+// onto the discard pile is set in the frame itself, as it is a plain field of the card.
+public abstract partial class TableController : IDeferredLayout
 {
     /// <summary>The picture that stands for the draw pile.</summary>
     public Image deckSprite = null!;
@@ -15,7 +23,38 @@ public abstract partial class TableController
     private static readonly Rgba DeckShown = new(1, 1, 1, 1);
     private static readonly Rgba DeckHidden = new(0.3f, 0.11f, 1, 0);
 
-    /// <summary>Places every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
+    /// <summary>The piles in the order they are laid out, which is the drawing order: each seat's hand and two melds, then the discard pile and the deck.</summary>
+    private const int LaidOutPiles = 14;
+
+    private const int PilesPerSeat = 3;
+    private const int DiscardSlot = 12;
+    private const int DeckSlot = 13;
+
+    // The piles as the last layout frame found them, each in an array of its own, and whether that layout is still owed.
+    private readonly card[][] _laidOut = [[], [], [], [], [], [], [], [], [], [], [], [], [], []];
+    private readonly int[] _laidOutCount = new int[LaidOutPiles];
+    private bool _hasLaidOut;
+    private bool _layoutOwed;
+
+    /// <summary>Counts the owed layouts; a card's name and face count as put in place early when its mark holds the current number.</summary>
+    private int _owedNumber;
+
+    private int[] _early = [];
+
+    // What changed since the last layout frame: per card the frame it came into a pile and the pile, and the cards that left a pile.
+    private int _frameNumber;
+    private int[] _cameIn = [];
+    private int[] _cameTo = [];
+    private card[] _leftCards = [];
+    private int[] _leftFrom = [];
+    private int _leftCount;
+    private int _discardCameStart;
+    private int _discardCameEnd;
+
+    // The laid-out piles of this frame, looked up once.
+    private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
+
+    /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
     {
         if (!noCardInHandMoving || STATE == MELDING)
@@ -23,33 +62,45 @@ public abstract partial class TableController
             return;
         }
 
-        for (var p = 0; p < 4; p++)
+        PrepareLayoutArrays();
+        if (!_hasLaidOut)
         {
-            LayOutHand(p);
-            for (var g = 0; g < 2; g++)
+            KeepPiles(changed: (1 << LaidOutPiles) - 1);
+            _hasLaidOut = true;
+            OweNewLayout();
+            foreach (var c in CollectionsMarshal.AsSpan(discard))
             {
-                LayOutMeld(p, g);
+                c.isCardMine = true;
             }
+
+            return;
         }
 
-        var one = new Vector3(1, 1, 0);
-        foreach (var c in discard)
+        var frame = ++_frameNumber;
+        var changed = FindChanges(frame);
+        if (changed == 0)
         {
-            var obj = c.GameObject;
-            obj.LocalScale = one;
-            obj.LocalPosition = DiscardPosition;
-            obj.SetWorldRotation(0, 0, 0);
-            c.Reset();
-            obj.SetAsLastSibling();
+            // The same piles again: a layout already put in place is owed once more, as something may have moved a card since.
+            if (!_layoutOwed)
+            {
+                OweNewLayout();
+            }
+
+            return;
         }
 
-        var parked = new Vector3(EXILE, 0, 0);
-        foreach (var c in deck)
+        if (_layoutOwed && !HandOver(frame))
         {
-            var obj = c.GameObject;
-            obj.LocalScale = one;
-            obj.LocalPosition = parked;
-            obj.SetAsLastSibling();
+            Scene.CatchUpLayout();
+        }
+
+        KeepPiles(changed);
+        OweNewLayout();
+
+        // A card that comes onto the discard pile becomes the human player's at once, as Reset makes it.
+        foreach (var c in CollectionsMarshal.AsSpan(discard)[_discardCameStart.._discardCameEnd])
+        {
+            c.isCardMine = true;
         }
     }
 
@@ -79,6 +130,291 @@ public abstract partial class TableController
         return (s - (s * number), 2 * s);
     }
 
+    /// <summary>Places every card of the owed layout's piles, names the hand cards, shows the faces and puts the cards in drawing order.</summary>
+    void IDeferredLayout.CatchUpLayout()
+    {
+        _layoutOwed = false;
+        for (var p = 0; p < 4; p++)
+        {
+            LayOutHand(p, LaidOut(p * PilesPerSeat));
+            for (var g = 0; g < 2; g++)
+            {
+                LayOutMeld(p, g, LaidOut((p * PilesPerSeat) + 1 + g));
+            }
+        }
+
+        var one = new Vector3(1, 1, 0);
+        foreach (var c in LaidOut(DiscardSlot))
+        {
+            var obj = c.GameObject;
+            obj.LocalScale = one;
+            obj.LocalPosition = DiscardPosition;
+            obj.SetWorldRotation(0, 0, 0);
+            if (!IsEarly(c))
+            {
+                c.ShowCardFace();
+            }
+
+            obj.SetAsLastSibling();
+        }
+
+        var parked = new Vector3(EXILE, 0, 0);
+        foreach (var c in LaidOut(DeckSlot))
+        {
+            var obj = c.GameObject;
+            obj.LocalScale = one;
+            obj.LocalPosition = parked;
+            obj.SetAsLastSibling();
+        }
+    }
+
+    /// <summary>Before a card's name or picture is read or changed: the name and face the owed layout gives that card.</summary>
+    void IDeferredLayout.CatchUpLayout(ScreenObject target)
+    {
+        if (!_layoutOwed || target.GetComponent<card>() is not { } c || !IsOwn(c) || IsEarly(c))
+        {
+            return;
+        }
+
+        _early[c.Id] = _owedNumber;
+        for (var slot = 0; slot < DeckSlot; slot++)
+        {
+            foreach (var x in LaidOut(slot))
+            {
+                if (x == c)
+                {
+                    ShowAsLaidOut(c, slot);
+                }
+            }
+        }
+    }
+
+    private bool IsOwn(card c) => c.Table == this && (uint)c.Id < (uint)_early.Length;
+
+    private bool IsEarly(card c) => IsOwn(c) && _early[c.Id] == _owedNumber;
+
+    /// <summary>What a pile's layout sets on the card itself: a hand card's object name, a meld or discard card's face.</summary>
+    private static void ShowAsLaidOut(card c, int slot)
+    {
+        if (!IsHandSlot(slot))
+        {
+            c.ShowCardFace();
+            return;
+        }
+
+        var obj = c.GameObject;
+        var seat = slot / PilesPerSeat;
+        var picture = c.ShownPicture?.Name ?? "";
+        if (!IsHandCardName(obj.Name, picture, seat))
+        {
+            obj.Name = "Card-" + picture + "- P" + seat;
+        }
+    }
+
+    private void OweNewLayout()
+    {
+        _owedNumber++;
+        if (!_layoutOwed)
+        {
+            _layoutOwed = true;
+            Scene.OweLayout(this);
+        }
+    }
+
+    private void PrepareLayoutArrays()
+    {
+        var shoe = _shoe.Count;
+        if (_early.Length != shoe)
+        {
+            _early = new int[shoe];
+            _cameIn = new int[shoe];
+            _cameTo = new int[shoe];
+            _frameNumber = 0;
+        }
+
+        for (var p = 0; p < 4; p++)
+        {
+            _piles[p * PilesPerSeat].Cards = hand[p];
+            _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
+            _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
+        }
+
+        _piles[DiscardSlot].Cards = discard;
+        _piles[DeckSlot].Cards = deck;
+
+        if (_frameNumber == int.MaxValue)
+        {
+            Array.Clear(_cameIn);
+            _frameNumber = 0;
+        }
+    }
+
+    private ReadOnlySpan<card> LaidOut(int slot) => _laidOut[slot].AsSpan(0, _laidOutCount[slot]);
+
+    // The hot loops here are compiled fully optimised from their first call: on a single processor the
+    // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
+    /// <summary>Keeps the piles whose bits are set as they lie now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void KeepPiles(int changed)
+    {
+        for (var slot = 0; slot < LaidOutPiles; slot++)
+        {
+            if ((changed & (1 << slot)) != 0)
+            {
+                var pile = CollectionsMarshal.AsSpan(_piles[slot].Cards);
+                if (_laidOut[slot].Length < pile.Length)
+                {
+                    _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
+                }
+
+                pile.CopyTo(_laidOut[slot]);
+                _laidOutCount[slot] = pile.Length;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Compares each pile with the last layout frame's: the cards in the part that differs have left or
+    /// come into it. Returns one bit per pile that changed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int FindChanges(int frame)
+    {
+        var changed = 0;
+        _leftCount = 0;
+        _discardCameStart = 0;
+        _discardCameEnd = 0;
+        for (var slot = 0; slot < LaidOutPiles; slot++)
+        {
+            var before = LaidOut(slot);
+            var now = CollectionsMarshal.AsSpan(_piles[slot].Cards);
+            if (before.Length == 0 && now.Length == 0)
+            {
+                continue;
+            }
+
+            var head = SamePrefix(before, now);
+            if (head == before.Length && head == now.Length)
+            {
+                continue;
+            }
+
+            var tail = SameSuffix(before[head..], now[head..]);
+
+            changed |= 1 << slot;
+            if (slot == DiscardSlot)
+            {
+                _discardCameStart = head;
+                _discardCameEnd = now.Length - tail;
+            }
+
+            foreach (var c in now[head..(now.Length - tail)])
+            {
+                if (IsOwn(c))
+                {
+                    _cameIn[c.Id] = frame;
+                    _cameTo[c.Id] = slot;
+                }
+            }
+
+            var gone = before[head..(before.Length - tail)];
+            if (_leftCards.Length < _leftCount + gone.Length)
+            {
+                Array.Resize(ref _leftCards, Math.Max(_leftCount + gone.Length, 2 * _leftCards.Length));
+                Array.Resize(ref _leftFrom, _leftCards.Length);
+            }
+
+            foreach (var c in gone)
+            {
+                _leftCards[_leftCount] = c;
+                _leftFrom[_leftCount++] = slot;
+            }
+        }
+
+        return changed;
+    }
+
+    /// <summary>How many cards from the start of the two rows are the same cards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SamePrefix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        ref var x = ref MemoryMarshal.GetReference(a);
+        ref var y = ref MemoryMarshal.GetReference(b);
+        var i = 0;
+
+        // Four cards a step while all four agree, then one by one.
+        while (i + 4 <= n
+            && Unsafe.Add(ref x, i) == Unsafe.Add(ref y, i)
+            && Unsafe.Add(ref x, i + 1) == Unsafe.Add(ref y, i + 1)
+            && Unsafe.Add(ref x, i + 2) == Unsafe.Add(ref y, i + 2)
+            && Unsafe.Add(ref x, i + 3) == Unsafe.Add(ref y, i + 3))
+        {
+            i += 4;
+        }
+
+        while (i < n && Unsafe.Add(ref x, i) == Unsafe.Add(ref y, i))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>How many cards from the end of the two rows are the same cards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int SameSuffix(ReadOnlySpan<card> a, ReadOnlySpan<card> b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        if (n == 0)
+        {
+            return 0;
+        }
+
+        ref var x = ref Unsafe.Add(ref MemoryMarshal.GetReference(a), a.Length - 1);
+        ref var y = ref Unsafe.Add(ref MemoryMarshal.GetReference(b), b.Length - 1);
+        var i = 0;
+        while (i < n && Unsafe.Subtract(ref x, i) == Unsafe.Subtract(ref y, i))
+        {
+            i++;
+        }
+
+        return i;
+    }
+
+    /// <summary>
+    /// Hands the owed layout over to this frame's piles, which place and order every card anew, when the
+    /// older one would set nothing more: every card that left a pile lies in another, and none came into
+    /// the deck, where a card keeps its turn. What the older one gives a card itself that the newer does
+    /// not (the name of a card that left a hand, the face of one that left a meld or the discard pile) is
+    /// put in place now. False when the older layout must be put in place first.
+    /// </summary>
+    private bool HandOver(int frame)
+    {
+        for (var i = 0; i < _leftCount; i++)
+        {
+            var c = _leftCards[i];
+            if (!IsOwn(c) || _cameIn[c.Id] != frame || _cameTo[c.Id] == DeckSlot)
+            {
+                return false;
+            }
+        }
+        for (var i = 0; i < _leftCount; i++)
+        {
+            var c = _leftCards[i];
+            var from = _leftFrom[i];
+            if (IsHandSlot(from) != IsHandSlot(_cameTo[c.Id]) && !IsEarly(c))
+            {
+                ShowAsLaidOut(c, from);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A hand's pile, whose layout names its cards; that of a meld or the discard pile shows their faces.</summary>
+    private static bool IsHandSlot(int slot) => slot < DiscardSlot && slot % PilesPerSeat == 0;
+
     private HandPlacement HandRow(int number, int player)
     {
         var start = -Kind.HandStartPerCard * number;
@@ -92,14 +428,13 @@ public abstract partial class TableController
         };
     }
 
-    private void LayOutHand(int p)
+    private void LayOutHand(int p, ReadOnlySpan<card> cards)
     {
-        var cards = hand[p];
-        var row = HandRow(cards.Count, p);
+        var row = HandRow(cards.Length, p);
         var scale = new Vector3(Kind.HandScale, Kind.HandScale, 0);
         var rotation = new Vector3(0, 0, row.Angle);
         var horizontal = p is 0 or 2;
-        for (var k = 0; k < cards.Count; k++)
+        for (var k = 0; k < cards.Length; k++)
         {
             var c = cards[k];
             var obj = c.GameObject;
@@ -108,33 +443,35 @@ public abstract partial class TableController
             obj.LocalPosition = horizontal
                 ? new Vector3(row.X + (row.StepX * k), row.Y, 0)
                 : new Vector3(row.X, row.Y + (row.StepY * k), 0);
-            var picture = c.ShownPicture?.Name ?? "";
-            if (!IsHandCardName(obj.Name, picture, p))
+            if (!IsEarly(c))
             {
-                obj.Name = "Card-" + picture + "- P" + p;
+                ShowAsLaidOut(c, p * PilesPerSeat);
             }
 
             obj.SetAsLastSibling();
         }
     }
 
-    private void LayOutMeld(int p, int g)
+    private void LayOutMeld(int p, int g, ReadOnlySpan<card> cards)
     {
-        var cards = meldZone[p, g];
-        if (cards.Count == 0)
+        if (cards.Length == 0)
         {
             return;
         }
 
-        var (offset, step) = MeldSpacing(cards.Count);
+        var (offset, step) = MeldSpacing(cards.Length);
         var scale = new Vector3(Kind.MeldScale, Kind.MeldScale, 0);
-        for (var j = 0; j < cards.Count; j++)
+        for (var j = 0; j < cards.Length; j++)
         {
             var c = cards[j];
             var t = offset + (step * j);
             var obj = c.GameObject;
             obj.LocalScale = scale;
-            c.ShowCardFace();
+            if (!IsEarly(c))
+            {
+                c.ShowCardFace();
+            }
+
             var (position, angle) = p switch
             {
                 0 => (new Vector3(t, -Kind.MeldRowY - (Kind.MeldRowStep * g), 0), 0f),
@@ -159,6 +496,12 @@ public abstract partial class TableController
             && span.Slice(prefix.Length, picture.Length).SequenceEqual(picture)
             && span.Slice(prefix.Length + picture.Length, seatMark.Length).SequenceEqual(seatMark)
             && span[^1] == (char)('0' + seat);
+    }
+
+    /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>
+    private struct PileOnTable
+    {
+        public List<card> Cards;
     }
 
     private readonly record struct HandPlacement(float X, float StepX, float Y, float StepY, float Angle);

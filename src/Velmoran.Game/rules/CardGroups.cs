@@ -1,8 +1,10 @@
+using System.Runtime.InteropServices;
+
 namespace Velmoran.Game;
 
 /// <summary>
-/// The set and run tests. They read a row of cards through <see cref="ICardRow"/>, so a meld pile can be
-/// tested with one more card at either end without building a new list.
+/// The set and run tests. They read a row of cards through <see cref="ICardRow"/>; a meld pile with one
+/// more card at either end is tested in place, without building a new list.
 /// </summary>
 public static class CardGroups
 {
@@ -63,10 +65,107 @@ public static class CardGroups
         => kind == TableController.SET ? IsSet(row) : IsRun(row);
 
     /// <summary>Whether <paramref name="x"/> could be added at the front (index 0) of the pile and the pile stay a group of its kind.</summary>
-    public static bool FitsFront(List<card> pile, card x, int kind) => Passes(new ExtendedRow(pile, x, atFront: true), kind);
+    public static bool FitsFront(List<card> pile, card x, int kind) =>
+        kind == TableController.SET ? IsSetWith(CollectionsMarshal.AsSpan(pile), x) : IsRunWith(CollectionsMarshal.AsSpan(pile), x, atFront: true);
 
     /// <summary>Whether <paramref name="x"/> could be added at the back of the pile and the pile stay a group of its kind.</summary>
-    public static bool FitsBack(List<card> pile, card x, int kind) => Passes(new ExtendedRow(pile, x, atFront: false), kind);
+    public static bool FitsBack(List<card> pile, card x, int kind) =>
+        kind == TableController.SET ? IsSetWith(CollectionsMarshal.AsSpan(pile), x) : IsRunWith(CollectionsMarshal.AsSpan(pile), x, atFront: false);
+
+    /// <summary>The set test of the pile with one more card; where the card goes plays no part in a set.</summary>
+    private static bool IsSetWith(ReadOnlySpan<card> pile, card x)
+    {
+        var natural = !x.isWildCard;
+        var n = x.number;
+        foreach (var c in pile)
+        {
+            if (c.isWildCard)
+            {
+                continue;
+            }
+
+            if (!natural)
+            {
+                natural = true;
+                n = c.number;
+            }
+            else if (c.number != n)
+            {
+                return false;
+            }
+        }
+
+        return natural;
+    }
+
+    /// <summary>The run test of the pile with one more card at its front or back, read in place.</summary>
+    private static bool IsRunWith(ReadOnlySpan<card> pile, card x, bool atFront)
+    {
+        // Row position of pile card k is k + offset; the extra card stands at position xAt.
+        var offset = atFront ? 1 : 0;
+        var xAt = atFront ? 0 : pile.Length;
+        var f = -1;
+        card? first = null;
+        if (atFront && !x.isWildCard)
+        {
+            f = 0;
+            first = x;
+        }
+        else
+        {
+            for (var k = 0; k < pile.Length; k++)
+            {
+                if (!pile[k].isWildCard)
+                {
+                    f = k + offset;
+                    first = pile[k];
+                    break;
+                }
+            }
+
+            if (first is null && !x.isWildCard)
+            {
+                f = xAt;
+                first = x;
+            }
+        }
+
+        if (first is null)
+        {
+            return false;
+        }
+
+        var size = pile.Length + 1;
+        var n = first.number;
+        var s = first.type;
+        var up = n - f;
+        if (up >= 1 && up <= 14 && up + size <= 14 && NaturalsMatchWith(pile, x, offset, xAt, up, 1, s))
+        {
+            return true;
+        }
+
+        var down = n + f;
+        return down >= 1 && down <= 14 && down - size >= 1 && NaturalsMatchWith(pile, x, offset, xAt, down, -1, s);
+    }
+
+    private static bool NaturalsMatchWith(ReadOnlySpan<card> pile, card x, int offset, int xAt, int start, int step, int suit)
+    {
+        if (!x.isWildCard && (x.number != start + (step * xAt) || x.type != suit))
+        {
+            return false;
+        }
+
+        for (var k = 0; k < pile.Length; k++)
+        {
+            var c = pile[k];
+            if (!c.isWildCard && (c.number != start + (step * (k + offset)) || c.type != suit))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     private static int FirstNatural<TRow>(in TRow row)
         where TRow : struct, ICardRow

@@ -5,16 +5,34 @@ using Velmoran.Engine;
 namespace Velmoran.Game;
 
 /// <summary>
-/// The shuffle's moves done on card numbers rather than on the pile: each move takes the card at a
-/// uniformly drawn position and puts it at position 0. The numbers are kept in reverse (position p at
-/// index n - 1 - p), so a move shifts the cards before it one place down in memory, which a forward
-/// copy of 16 numbers at a time does safely and fast. The order that comes out is exactly the one the
-/// moves give on the pile itself.
+/// The shuffle's moves done on card positions rather than on the pile: each move takes the card at a
+/// uniformly drawn position and puts it at position 0. The order that comes out is exactly the one the
+/// moves give on the pile itself, from the same draws in the same order.
+///
+/// Each card's position is followed through the moves on its own: a move that takes position i puts
+/// the card at i at 0, moves the cards before it one place up and leaves the rest, so where a card goes
+/// depends on its own position and the draw alone. All the cards are followed side by side, one card to
+/// a byte lane of a few vectors, with no branch; the pile's new order is read off their positions at the end.
 /// </summary>
 public static class PileShuffle
 {
+    /// <summary>Positions that fit in one byte lane; larger piles take the plain moves.</summary>
+    private const int PackedLimit = 256;
+
+    /// <summary>Vectors followed together: enough independent work per move to keep the processor busy.</summary>
+    private const int VectorsPerPass = 6;
+
+    /// <summary>
+    /// Positions are kept with the top bit flipped, so that the order of positions 0 to 255 is the order of
+    /// signed bytes and one signed comparison tells which cards lie before the drawn one.
+    /// </summary>
+    private const int Bias = 0x80;
+
     [ThreadStatic]
-    private static byte[]? _reversed;
+    private static byte[]? _draws;
+
+    [ThreadStatic]
+    private static byte[]? _positions;
 
     [ThreadStatic]
     private static int[]? _order;
@@ -22,54 +40,142 @@ public static class PileShuffle
     /// <summary>The new order after <paramref name="moves"/> moves: element p is the old position of the card now at p.</summary>
     public static ReadOnlySpan<int> Order(int n, IRandomSource random, int moves)
     {
-        var order = _order is { } o && o.Length >= n ? o : _order = new int[Math.Max(n, 256)];
-        if (n > 256)
+        var order = _order is { } o && o.Length >= n ? o : _order = new int[Math.Max(n, PackedLimit)];
+        if (n > PackedLimit)
         {
             MoveToFrontSlow(order.AsSpan(0, n), random, moves);
             return order.AsSpan(0, n);
         }
 
-        var reversed = _reversed ??= new byte[256 + 16];
+        var draws = _draws is { } d && d.Length >= moves ? d : _draws = new byte[moves];
+        Draw(draws.AsSpan(0, moves), n, random);
+
+        // Card k starts at position k; a pass may reach past the pile's last card, and those lanes are not read.
+        var positions = _positions ??= new byte[PackedLimit + (VectorsPerPass * Vector256<byte>.Count)];
+        for (var k = 0; k < positions.Length; k++)
+        {
+            positions[k] = (byte)(k ^ Bias);
+        }
+
+        var lanes = Vector256.IsHardwareAccelerated ? VectorsPerPass * Vector256<byte>.Count : VectorsPerPass * Vector128<byte>.Count;
+        for (var first = 0; first < n; first += lanes)
+        {
+            if (Vector256.IsHardwareAccelerated)
+            {
+                Follow256(draws.AsSpan(0, moves), ref positions[first]);
+            }
+            else
+            {
+                Follow128(draws.AsSpan(0, moves), ref positions[first]);
+            }
+        }
+
         for (var k = 0; k < n; k++)
         {
-            reversed[k] = (byte)(n - 1 - k);
-        }
-
-        ref var start = ref reversed[0];
-        var last = n - 1;
-        for (var step = 0; step < moves; step++)
-        {
-            var j = last - random.Range(0, n);
-            var moved = reversed[j];
-            ShiftDown(ref start, j, last - j);
-            reversed[last] = moved;
-        }
-
-        for (var p = 0; p < n; p++)
-        {
-            order[p] = reversed[last - p];
+            order[positions[k] ^ Bias] = k;
         }
 
         return order.AsSpan(0, n);
     }
 
-    /// <summary>Moves <paramref name="count"/> bytes from index <paramref name="to"/> + 1 one place down to <paramref name="to"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void ShiftDown(ref byte start, int to, int count)
+    // The hot loops here are compiled fully optimised from their first call: on a single processor the
+    // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
+    /// <summary>Draws the position of every move, in the order the moves draw them, with the top bit flipped.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Draw(Span<byte> draws, int n, IRandomSource random)
     {
-        var i = 0;
-
-        // Each block is read before the block written over it, and the write lands one place below the
-        // read, so copying upward through memory never reads a byte already overwritten.
-        for (; i + 16 <= count; i += 16)
+        // The table's own generator is called directly, so the call is not dispatched through the interface each time.
+        if (random is SeededRandom seeded)
         {
-            Vector128.LoadUnsafe(ref start, (nuint)(to + i + 1)).StoreUnsafe(ref start, (nuint)(to + i));
+            for (var m = 0; m < draws.Length; m++)
+            {
+                draws[m] = (byte)(seeded.Range(0, n) ^ Bias);
+            }
+
+            return;
         }
 
-        for (; i < count; i++)
+        for (var m = 0; m < draws.Length; m++)
         {
-            Unsafe.Add(ref start, to + i) = Unsafe.Add(ref start, to + i + 1);
+            draws[m] = (byte)(random.Range(0, n) ^ Bias);
         }
+    }
+
+    /// <summary>Follows the cards of six vectors of lanes from <paramref name="lanes"/> on through every move.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Follow256(ReadOnlySpan<byte> draws, ref byte lanes)
+    {
+        var size = (nuint)Vector256<byte>.Count;
+        var a = Vector256.LoadUnsafe(ref lanes).AsSByte();
+        var b = Vector256.LoadUnsafe(ref lanes, size).AsSByte();
+        var c = Vector256.LoadUnsafe(ref lanes, 2 * size).AsSByte();
+        var d = Vector256.LoadUnsafe(ref lanes, 3 * size).AsSByte();
+        var e = Vector256.LoadUnsafe(ref lanes, 4 * size).AsSByte();
+        var f = Vector256.LoadUnsafe(ref lanes, 5 * size).AsSByte();
+        var front = Vector256.Create(unchecked((sbyte)Bias));
+        foreach (var draw in draws)
+        {
+            var i = Vector256.Create(unchecked((sbyte)draw));
+            a = Move(a, i, front);
+            b = Move(b, i, front);
+            c = Move(c, i, front);
+            d = Move(d, i, front);
+            e = Move(e, i, front);
+            f = Move(f, i, front);
+        }
+
+        a.AsByte().StoreUnsafe(ref lanes);
+        b.AsByte().StoreUnsafe(ref lanes, size);
+        c.AsByte().StoreUnsafe(ref lanes, 2 * size);
+        d.AsByte().StoreUnsafe(ref lanes, 3 * size);
+        e.AsByte().StoreUnsafe(ref lanes, 4 * size);
+        f.AsByte().StoreUnsafe(ref lanes, 5 * size);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Follow128(ReadOnlySpan<byte> draws, ref byte lanes)
+    {
+        var size = (nuint)Vector128<byte>.Count;
+        var a = Vector128.LoadUnsafe(ref lanes).AsSByte();
+        var b = Vector128.LoadUnsafe(ref lanes, size).AsSByte();
+        var c = Vector128.LoadUnsafe(ref lanes, 2 * size).AsSByte();
+        var d = Vector128.LoadUnsafe(ref lanes, 3 * size).AsSByte();
+        var e = Vector128.LoadUnsafe(ref lanes, 4 * size).AsSByte();
+        var f = Vector128.LoadUnsafe(ref lanes, 5 * size).AsSByte();
+        var front = Vector128.Create(unchecked((sbyte)Bias));
+        foreach (var draw in draws)
+        {
+            var i = Vector128.Create(unchecked((sbyte)draw));
+            a = Move(a, i, front);
+            b = Move(b, i, front);
+            c = Move(c, i, front);
+            d = Move(d, i, front);
+            e = Move(e, i, front);
+            f = Move(f, i, front);
+        }
+
+        a.AsByte().StoreUnsafe(ref lanes);
+        b.AsByte().StoreUnsafe(ref lanes, size);
+        c.AsByte().StoreUnsafe(ref lanes, 2 * size);
+        d.AsByte().StoreUnsafe(ref lanes, 3 * size);
+        e.AsByte().StoreUnsafe(ref lanes, 4 * size);
+        f.AsByte().StoreUnsafe(ref lanes, 5 * size);
+    }
+
+    /// <summary>One move that takes position <paramref name="i"/>: that card goes to the front, the cards before it one place up.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<sbyte> Move(Vector256<sbyte> p, Vector256<sbyte> i, Vector256<sbyte> front)
+    {
+        // A lane before i is all ones, and subtracting it adds one.
+        var moved = p - Vector256.GreaterThan(i, p);
+        return Vector256.ConditionalSelect(Vector256.Equals(p, i), front, moved);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<sbyte> Move(Vector128<sbyte> p, Vector128<sbyte> i, Vector128<sbyte> front)
+    {
+        var moved = p - Vector128.GreaterThan(i, p);
+        return Vector128.ConditionalSelect(Vector128.Equals(p, i), front, moved);
     }
 
     private static void MoveToFrontSlow(Span<int> order, IRandomSource random, int moves)

@@ -98,11 +98,11 @@ public abstract partial class TableController
         else if (asked != 0)
         {
             Invoke(nameof(answerExtra), randomTime() * Kind.AnswerExtraFactor);
-            mainText.text = SeatName(asked) + " is deciding whether or not to\n buy the current discard card.";
+            mainText.Show(SeatName(asked), " is deciding whether or not to\n buy the current discard card.");
         }
         else
         {
-            mainText.text = SeatName(0) + ", would you like to buy\n the current discard card?";
+            mainText.Show(SeatName(0), ", would you like to buy\n the current discard card?");
             extran.GameObject.SetActive(true);
             extray.GameObject.SetActive(true);
         }

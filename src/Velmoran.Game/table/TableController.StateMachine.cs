@@ -138,6 +138,8 @@ public abstract partial class TableController
         EnterState(targetSTATE);
     }
 
+    private static readonly string[] TurnLogLines = [.. Enumerable.Range(1, 4).Select(seat => "<color=red>PLayer</color>" + seat)];
+
     /// <summary>Turns begun in the current hand, the dealer's first turn included.</summary>
     public int TurnsThisHand { get; private set; }
 
@@ -146,7 +148,7 @@ public abstract partial class TableController
     {
         var previous = currentPlayer;
         currentPlayer = (currentPlayer + 1) % 4;
-        log("<color=red>PLayer</color>" + (previous + 1));
+        log(TurnLogLines[previous]);
         if (TurnsThisHand >= Kind.HandTurnLimit)
         {
             changeStateTO(HANDEND);
@@ -296,22 +298,22 @@ public abstract partial class TableController
         switch (state)
         {
             case WAITFORCARDDRAW:
-                mainText.text = name + " is drawing a card.";
+                mainText.Show(name, " is drawing a card.");
                 Invoke(nameof(drawFromRandomZone), randomTime());
                 break;
             case WAITFORMELDORDISCARD:
-                mainText.text = name + " is deciding whether to meld or discard.";
+                mainText.Show(name, " is deciding whether to meld or discard.");
                 Invoke(nameof(findMeldCards), randomTime());
                 break;
             case MELDING:
-                mainText.text = name + " is melding their hand.";
+                mainText.Show(name, " is melding their hand.");
                 break;
             case WAITFORDISCARD:
-                mainText.text = name + " is discarding.";
+                mainText.Show(name, " is discarding.");
                 Invoke(nameof(discardRandomCard), randomTime());
                 break;
             default:
-                mainText.text = name + " is laying off or discarding.";
+                mainText.Show(name, " is laying off or discarding.");
                 Invoke(nameof(checkForPossibleLayOff), randomTime());
                 break;
         }

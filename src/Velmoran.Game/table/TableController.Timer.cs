@@ -140,7 +140,7 @@ public abstract partial class TableController
         var key = (_timerStart, deltaTime);
         if (!_countdowns.TryGetValue(key, out var countdown))
         {
-            countdown = new TimerCountdown(_timerStart, deltaTime);
+            countdown = TimerCountdown.For(_timerStart, deltaTime);
             _countdowns.Add(key, countdown);
         }
 

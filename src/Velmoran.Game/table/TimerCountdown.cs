@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Velmoran.Game;
 
 /// <summary>
@@ -7,6 +9,11 @@ namespace Velmoran.Game;
 /// </summary>
 public sealed class TimerCountdown
 {
+    /// <summary>Countdowns kept for every table; a few start values and frame lengths are all that occur.</summary>
+    private const int SharedLimit = 64;
+
+    private static readonly ConcurrentDictionary<(float Start, float Step), TimerCountdown> Shared = new();
+
     private readonly float[] _values;
 
     public TimerCountdown(float start, float step)
@@ -21,6 +28,18 @@ public sealed class TimerCountdown
 
         _values = [.. values];
         FramesToTimeout = _values.Length - 1;
+    }
+
+    /// <summary>The countdown from <paramref name="start"/> by frames of <paramref name="step"/>, made once for all tables.</summary>
+    public static TimerCountdown For(float start, float step)
+    {
+        if (Shared.TryGetValue((start, step), out var countdown))
+        {
+            return countdown;
+        }
+
+        countdown = new TimerCountdown(start, step);
+        return Shared.Count < SharedLimit ? Shared.GetOrAdd((start, step), countdown) : countdown;
     }
 
     /// <summary>The frame, counted from the start, in which the time first falls below zero.</summary>

@@ -52,20 +52,26 @@ public class MeldSearchTests
         return (false, [], [], hand);
     }
 
-    [Fact]
-    public void The_array_search_finds_the_same_groups_and_leaves_the_same_hand_order_as_the_plain_search()
+    [Theory]
+    [InlineData(2024, 1, 13, 6, 300, 2700)]
+    [InlineData(7, 3, 7, 10, 300, 2990)]
+    [InlineData(8, 9, 13, 12, 300, 2990)]
+    public void The_mask_search_finds_the_same_groups_and_leaves_the_same_hand_order_as_the_plain_search(
+        ulong seed, int lowRank, int highRank, int smallestHand, int leastSuccesses, int mostSuccesses)
     {
+        // A narrow band of ranks gives hands full of copies and wild cards, where the order the search
+        // leaves decides which copy the next pair takes.
         var t = new TestTable();
         t.Screen.Show();
-        var shoe = t.M.deck.ToList();
-        var random = new SeededRandom(2024);
+        var shoe = t.M.deck.Where(c => c.isWildCard || (c.number >= lowRank && c.number <= highRank)).ToList();
+        var random = new SeededRandom(seed);
         var search = new MeldSearch();
         var successes = 0;
 
         for (var round = 0; round < 3000; round++)
         {
             var contract = random.Range(0, 7);
-            var size = random.Range(6, 20);
+            var size = random.Range(smallestHand, 20);
             var hand = Enumerable.Range(0, size).Select(_ => shoe[random.Range(0, shoe.Count)]).Distinct().ToList();
             int suit0 = random.Range(1, 5), suit1 = random.Range(1, 5);
             int k0 = t.M.meldPattern[contract, 0], l0 = t.M.meldPattern[contract, 1];
@@ -85,6 +91,6 @@ public class MeldSearchTests
             }
         }
 
-        Assert.InRange(successes, 300, 2700);
+        Assert.InRange(successes, leastSuccesses, mostSuccesses);
     }
 }
