@@ -50,6 +50,13 @@ public abstract partial class TableController : IDeferredLayout
     private int _leftCount;
     private int _discardCameStart;
     private int _discardCameEnd;
+    private readonly int[] _cameStart = new int[LaidOutPiles];
+    private readonly int[] _cameEnd = new int[LaidOutPiles];
+    private bool _cardsKept;
+
+    // Per card the pile it lies in in the owed layout, while that layout holds every card of this table once.
+    private int[] _slotOf = [];
+    private bool _eachCardOnce;
 
     // The laid-out piles of this frame, looked up once.
     private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
@@ -66,6 +73,7 @@ public abstract partial class TableController : IDeferredLayout
         if (!_hasLaidOut)
         {
             KeepPiles(changed: (1 << LaidOutPiles) - 1);
+            MapSlots();
             _hasLaidOut = true;
             OweNewLayout();
             foreach (var c in CollectionsMarshal.AsSpan(discard))
@@ -95,6 +103,7 @@ public abstract partial class TableController : IDeferredLayout
         }
 
         KeepPiles(changed);
+        MoveSlots(changed);
         OweNewLayout();
 
         // A card that comes onto the discard pile becomes the human player's at once, as Reset makes it.
@@ -177,6 +186,16 @@ public abstract partial class TableController : IDeferredLayout
         }
 
         _early[c.Id] = _owedNumber;
+        if (_eachCardOnce)
+        {
+            if (_slotOf[c.Id] != DeckSlot)
+            {
+                ShowAsLaidOut(c, _slotOf[c.Id]);
+            }
+
+            return;
+        }
+
         for (var slot = 0; slot < DeckSlot; slot++)
         {
             foreach (var x in LaidOut(slot))
@@ -187,6 +206,54 @@ public abstract partial class TableController : IDeferredLayout
                 }
             }
         }
+    }
+
+    /// <summary>After the kept piles changed: the cards that came into a pile now lie there; a change that lost or doubled a card maps every pile again.</summary>
+    private void MoveSlots(int changed)
+    {
+        if (!_eachCardOnce || !_cardsKept)
+        {
+            MapSlots();
+            return;
+        }
+
+        for (var slot = 0; slot < LaidOutPiles; slot++)
+        {
+            if ((changed & (1 << slot)) == 0)
+            {
+                continue;
+            }
+
+            foreach (var c in CollectionsMarshal.AsSpan(_piles[slot].Cards)[_cameStart[slot].._cameEnd[slot]])
+            {
+                _slotOf[c.Id] = slot;
+            }
+        }
+    }
+
+    /// <summary>Maps every card of the kept piles to its pile, and tells whether each card of this table lies in them once.</summary>
+    private void MapSlots()
+    {
+        var round = ++_frameNumber;
+        var seen = 0;
+        _eachCardOnce = true;
+        for (var slot = 0; slot < LaidOutPiles && _eachCardOnce; slot++)
+        {
+            foreach (var c in LaidOut(slot))
+            {
+                if (!IsOwn(c) || _cameIn[c.Id] == round)
+                {
+                    _eachCardOnce = false;
+                    break;
+                }
+
+                _cameIn[c.Id] = round;
+                _slotOf[c.Id] = slot;
+                seen++;
+            }
+        }
+
+        _eachCardOnce &= seen == _shoe.Count;
     }
 
     private bool IsOwn(card c) => c.Table == this && (uint)c.Id < (uint)_early.Length;
@@ -229,6 +296,8 @@ public abstract partial class TableController : IDeferredLayout
             _early = new int[shoe];
             _cameIn = new int[shoe];
             _cameTo = new int[shoe];
+            _slotOf = new int[shoe];
+            _eachCardOnce = false;
             _frameNumber = 0;
         }
 
@@ -281,6 +350,8 @@ public abstract partial class TableController : IDeferredLayout
     private int FindChanges(int frame)
     {
         var changed = 0;
+        var came = 0;
+        _cardsKept = true;
         _leftCount = 0;
         _discardCameStart = 0;
         _discardCameEnd = 0;
@@ -302,6 +373,8 @@ public abstract partial class TableController : IDeferredLayout
             var tail = SameSuffix(before[head..], now[head..]);
 
             changed |= 1 << slot;
+            _cameStart[slot] = head;
+            _cameEnd[slot] = now.Length - tail;
             if (slot == DiscardSlot)
             {
                 _discardCameStart = head;
@@ -310,11 +383,15 @@ public abstract partial class TableController : IDeferredLayout
 
             foreach (var c in now[head..(now.Length - tail)])
             {
-                if (IsOwn(c))
+                came++;
+                if (!IsOwn(c) || _cameIn[c.Id] == frame)
                 {
-                    _cameIn[c.Id] = frame;
-                    _cameTo[c.Id] = slot;
+                    _cardsKept = false;
+                    continue;
                 }
+
+                _cameIn[c.Id] = frame;
+                _cameTo[c.Id] = slot;
             }
 
             var gone = before[head..(before.Length - tail)];
@@ -329,6 +406,14 @@ public abstract partial class TableController : IDeferredLayout
                 _leftCards[_leftCount] = c;
                 _leftFrom[_leftCount++] = slot;
             }
+        }
+
+        // The piles hold the same cards as before when every card that left one came into one, once.
+        _cardsKept &= came == _leftCount;
+        for (var i = 0; i < _leftCount && _cardsKept; i++)
+        {
+            var c = _leftCards[i];
+            _cardsKept = IsOwn(c) && _cameIn[c.Id] == frame;
         }
 
         return changed;
