@@ -16,7 +16,11 @@ public sealed class RunnerProcessTests : IDisposable
 
     private string Temp => Path.Combine(_folder.FullName, "tmp");
 
-    public RunnerProcessTests() => Directory.CreateDirectory(Temp);
+    public RunnerProcessTests()
+    {
+        Directory.CreateDirectory(Temp);
+        HearInterruptsAgain();
+    }
 
     public void Dispose() => _folder.Delete(recursive: true);
 
@@ -78,6 +82,26 @@ public sealed class RunnerProcessTests : IDisposable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignalHandler(int signal, IntPtr handler);
+
+    /// <summary>
+    /// A test run started in the background of a shell ignores SIGINT, and a child inherits that, as a
+    /// command started in the background should; the runner would then rightly go on past a SIGINT.
+    /// Only then is SIGINT set back to its default here, so the runner started next can hear it.
+    /// </summary>
+    private static void HearInterruptsAgain()
+    {
+        const int sigint = 2;
+        var ignored = File.ReadLines("/proc/self/status")
+            .FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) is { } line
+            && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (sigint - 1))) != 0;
+        if (ignored)
+        {
+            SetSignalHandler(sigint, IntPtr.Zero);
+        }
+    }
 
     private static void WaitUntil(Runner runner, Func<bool> condition)
     {
