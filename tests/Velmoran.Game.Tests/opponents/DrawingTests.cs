@@ -50,11 +50,7 @@ public class DrawingTests
     {
         var t = TestTable.Dealt();
         t.Arrange(contract: 0, seat: 1, state: WAITFORCARDDRAW);
-        t.M.deck.AddRange(t.M.discard);
-        t.M.discard.Clear();
-        t.Discard("3C 4C 5C");
-        var rest = t.M.deck.ToList();
-        t.M.deck.Clear();
+        var rest = t.DiscardOverShortDeck("3C 4C 5C", deckCards: 0);
 
         t.M.drawCard(DeckZone);
 
@@ -104,11 +100,7 @@ public class DrawingTests
     {
         var t = TestTable.Dealt();
         t.Arrange(contract: 0, seat: 0, state: WAITFORCARDDRAW);
-        t.M.deck.AddRange(t.M.discard);
-        t.M.discard.Clear();
-        t.Discard("3C 4C 5C");
-        var rest = t.M.deck.Skip(1).ToList();
-        t.M.deck.RemoveRange(1, t.M.deck.Count - 1);
+        var rest = t.DiscardOverShortDeck("3C 4C 5C", deckCards: 1);
 
         Assert.True(t.Screen.DrawFromDeck.Press());
         Assert.Equal(ASKFOREXTRA, t.M.STATE);

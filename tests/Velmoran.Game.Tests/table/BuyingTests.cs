@@ -149,11 +149,7 @@ public class BuyingTests
     {
         var t = TestTable.Dealt();
         t.Arrange(contract: 0, seat: 3, state: WAITFORCARDDRAW);
-        t.M.deck.AddRange(t.M.discard);
-        t.M.discard.Clear();
-        t.Discard("3C 4C 5C");
-        var rest = t.M.deck.Skip(1).ToList();
-        t.M.deck.RemoveRange(1, t.M.deck.Count - 1);
+        var rest = t.DiscardOverShortDeck("3C 4C 5C", deckCards: 1);
         var last = t.M.deck[0];
 
         t.M.drawCard(DeckZone);
