@@ -15,7 +15,6 @@ public abstract partial class TableController
     /// <summary>The timer display.</summary>
     public Text timeText = null!;
 
-    private readonly Dictionary<(float Start, float Step), TimerCountdown> _countdowns = [];
     private int _timerFrames;
     private float _timerStart;
 
@@ -135,17 +134,7 @@ public abstract partial class TableController
     }
 
     /// <summary>The countdown from the time the timer was last restarted with, by frames of <paramref name="deltaTime"/>.</summary>
-    private TimerCountdown Countdown(float deltaTime)
-    {
-        var key = (_timerStart, deltaTime);
-        if (!_countdowns.TryGetValue(key, out var countdown))
-        {
-            countdown = TimerCountdown.For(_timerStart, deltaTime);
-            _countdowns.Add(key, countdown);
-        }
-
-        return countdown;
-    }
+    private TimerCountdown Countdown(float deltaTime) => TimerCountdown.For(_timerStart, deltaTime);
 
     private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);
 

@@ -173,12 +173,7 @@ public class BuyingTests
     {
         var t = TestTable.Dealt();
         t.Arrange(contract: 0, seat: 3, state: WAITFORCARDDRAW);
-        var parked = t.M.deck.Concat(t.M.discard).ToList();
-        t.M.deck.Clear();
-        t.M.discard.Clear();
-        t.M.deck.Add(parked[0]);
-        t.M.discard.Add(parked[1]);
-        parked.RemoveRange(0, 2);
+        var parked = t.DiscardOverShortDeck("5C", deckCards: 1);
 
         t.M.drawCard(DeckZone);
         Assert.True(t.M.extray.Press());
