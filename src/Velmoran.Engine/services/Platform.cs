@@ -10,8 +10,8 @@ public sealed class Platform
 
     public ILog Log { get; init; } = NullLog.Instance;
 
-    /// <summary>Plays a named sound; headless hosts ignore it.</summary>
-    public Action<string> PlaySound { get; init; } = static _ => { };
+    /// <summary>Where audio sources play; silent unless a window gives a sound device.</summary>
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
 
     /// <summary>Opens an address in the system's browser.</summary>
     public Action<string> OpenUrl { get; init; } = static _ => { };

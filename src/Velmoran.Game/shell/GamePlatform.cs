@@ -25,7 +25,7 @@ public sealed class GamePlatform : IDisposable
         int screenWidth = 1920,
         int screenHeight = 1080,
         Action<string>? openUrl = null,
-        Action<string>? playSound = null,
+        IAudioOutput? audio = null,
         Action? quit = null,
         bool logToStandardError = true)
     {
@@ -38,7 +38,7 @@ public sealed class GamePlatform : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             OpenUrl = openUrl ?? (static _ => { }),
-            PlaySound = playSound ?? (static _ => { }),
+            Audio = audio ?? new SilentAudio(),
             Quit = quit ?? (static () => { }),
         };
         return new GamePlatform(log, settings, platform);
