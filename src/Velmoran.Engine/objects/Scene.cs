@@ -25,7 +25,11 @@ public sealed class Scene
         Scheduler = new Scheduler(Clock);
         Input = new PointerInput(this);
         Screens = new ScreenLoader(this);
+        Templates = new Templates(this);
     }
+
+    /// <summary>The templates objects are made from.</summary>
+    public Templates Templates { get; }
 
     /// <summary>The pointer, keys and typing, handed out at the start of every frame.</summary>
     public PointerInput Input { get; }

@@ -221,6 +221,24 @@ public sealed class PointerInputTests
         Assert.Throws<ArgumentOutOfRangeException>(() => _scene.Screens.Load(7));
     }
 
+    [Fact]
+    public void Objects_made_from_a_template_are_built_alike_under_their_parent()
+    {
+        _scene.Templates.Register("Card", (s, parent) =>
+        {
+            var card = s.CreateObject("Card", parent);
+            card.AddComponent<BoxCollider2D>().Size = new Vector2(80, 112);
+            return card;
+        });
+        var table = _scene.CreateObject("Game");
+
+        var made = Enumerable.Range(0, 3).Select(_ => _scene.Templates.Create("Card", table)).ToList();
+
+        Assert.All(made, m => Assert.Same(table, m.Parent));
+        Assert.All(made, m => Assert.Equal(new Vector2(80, 112), m.GetComponent<BoxCollider2D>()!.Size));
+        Assert.Throws<ArgumentException>(() => _scene.Templates.Create("Player"));
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
