@@ -1,0 +1,136 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Velmoran.Engine;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Velmoran.Desktop;
+
+// How each widget looks.
+public sealed partial class SceneRenderer
+{
+    /// <summary>The size a button or a text field has when its screen gives it none.</summary>
+    private static readonly Vector2 DefaultButtonSize = new(200, 72);
+    private static readonly Vector2 DefaultFieldSize = new(560, 80);
+
+    private static readonly Color FieldText = new(40, 28, 16);
+    private static readonly Color Placeholder = new(128, 116, 100);
+
+    private void DrawImage(Image image, in Placement place, Button? button)
+    {
+        var tint = Tint(image.color);
+        if (tint.A == 0)
+        {
+            return;
+        }
+
+        if (button is { interactable: false } && button.Label.Length > 0)
+        {
+            tint = Color.Lerp(tint, new Color(90, 90, 90, (int)tint.A), 0.5f);
+        }
+
+        var picture = image.sprite;
+        if (picture is null)
+        {
+            // An image without a picture is a plain area of its colour (a cover, a shade).
+            Sprite(_pictures.White, place, new Vector2(image.Width, image.Height), tint);
+            return;
+        }
+
+        var entry = _pictures.Get(picture);
+        var size = image.Width > 0 && image.Height > 0 ? new Vector2(image.Width, image.Height)
+            : picture.Width > 0 && picture.Height > 0 ? new Vector2(picture.Width, picture.Height)
+            : _pictures.LayoutSize(picture.Name) is { X: > 0 } listed ? listed
+            : new Vector2(entry.Texture.Width, entry.Texture.Height);
+        Sprite(entry.Texture, place, size, tint);
+        if (entry.StandIn)
+        {
+            // A stand-in says what it stands for in its top-left corner, where a card's rank stands, so the
+            // table can be played before its pictures exist.
+            var corner = Local(place, -size.X * 0.3f, size.Y * 0.36f);
+            _text.Draw(_batch, picture.Name, Window(corner), MathF.Min(size.X * 0.3f, 28f) * place.Scale.Y * _box.ScaleY, Color.White, -place.Rotation);
+        }
+    }
+
+    private void DrawButtonFace(Button button, in Placement place)
+    {
+        var look = !button.interactable ? "button-disabled"
+            : _input.Pressed == button.GameObject ? "button-pressed"
+            : _input.Hovered == button.GameObject ? "button-hover"
+            : null;
+        var basic = _pictures.Get("button");
+        var texture = look is not null && _pictures.Find(look) is { } variant ? variant.Texture : basic.Texture;
+        var tint = Color.White;
+        if (look is not null && texture == basic.Texture)
+        {
+            // Without a picture of its own, a look is the plain button lit, pressed in or greyed.
+            tint = look switch
+            {
+                "button-hover" => new Color(255, 240, 200),
+                "button-pressed" => new Color(190, 170, 140),
+                _ => new Color(120, 120, 120),
+            };
+        }
+
+        Sprite(texture, place, ButtonSize(button), tint);
+    }
+
+    private void DrawButtonLabel(Button button, in Placement place, Image? image)
+    {
+        var size = image is null ? ButtonSize(button) : new Vector2(image.Width, image.Height) is { X: > 0, Y: > 0 } s ? s : ButtonSize(button);
+        var pixels = size.Y * place.Scale.Y * _box.ScaleY;
+        var color = button.interactable ? new Color(255, 244, 214) : new Color(170, 165, 155);
+        _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
+        if (button.Hotkey.Length > 0)
+        {
+            // The key that presses the button, small in its top-right corner.
+            var corner = Local(place, (size.X / 2) - (size.Y * 0.24f), (size.Y / 2) - (size.Y * 0.22f));
+            _text.Draw(_batch, button.Hotkey, Window(corner), pixels * 0.24f, color * 0.85f, -place.Rotation, bold: true, shadow: false);
+        }
+    }
+
+    private void DrawField(TextInput field, in Placement place, bool drawBox)
+    {
+        var size = field.Width > 0 && field.Height > 0 ? new Vector2(field.Width, field.Height) : DefaultFieldSize;
+        if (drawBox)
+        {
+            var box = _pictures.Find("input");
+            if (box is not null)
+            {
+                Sprite(box.Texture, place, size, Color.White);
+            }
+            else
+            {
+                Sprite(_pictures.White, place, size, new Color(60, 40, 20));
+                Sprite(_pictures.White, place, size - new Vector2(8, 8), new Color(246, 236, 212));
+            }
+        }
+
+        var pixels = size.Y * 0.5f * place.Scale.Y * _box.ScaleY;
+        var focused = _input.Focused == field;
+        var shown = field.text.Length > 0 ? field.text : field.Placeholder;
+        _text.Draw(_batch, shown, Window(place.Position), pixels, field.text.Length > 0 ? FieldText : Placeholder, -place.Rotation, shadow: false);
+        if (focused && ((long)(_seconds * 2) & 1) == 0)
+        {
+            // The caret stands after the typed text that comes before it, the text being centred.
+            var whole = _text.Measure(field.text, pixels).X;
+            var before = field.Caret >= field.text.Length ? whole : _text.Measure(field.text[..field.Caret], pixels).X;
+            var x = ((before - (whole / 2)) / (_box.ScaleX * place.Scale.X)) + 2;
+            var caretPlace = place with { Position = Local(place, x, 0) };
+            Sprite(_pictures.White, caretPlace, new Vector2(3, size.Y * 0.6f), FieldText);
+        }
+    }
+
+    private void DrawText(Text text, in Placement place)
+    {
+        var shown = text.text;
+        if (shown.Length == 0)
+        {
+            return;
+        }
+
+        _text.Draw(_batch, shown, Window(place.Position), text.FontSize * place.Scale.Y * _box.ScaleY, Tint(text.Colour), -place.Rotation);
+    }
+
+    private static Vector2 ButtonSize(Button button) =>
+        button.Width > 0 && button.Height > 0 ? new Vector2(button.Width, button.Height) : DefaultButtonSize;
+}

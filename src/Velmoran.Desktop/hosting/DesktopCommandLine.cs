@@ -1,0 +1,112 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Velmoran.Desktop;
+
+/// <summary>The window's command line.</summary>
+public static class DesktopCommandLine
+{
+    private static readonly Option<bool> _autoplay = new("--autoplay")
+    {
+        Description = "Seat 0 plays by itself, so whole hands can be watched",
+    };
+
+    private static readonly Option<float> _clockSpeed = new("--clock-speed")
+    {
+        Description = "Game seconds per real second (timers, delays, the computer seats' pace)",
+        HelpName = "X",
+        DefaultValueFactory = _ => 1f,
+        CustomParser = ClockSpeed,
+    };
+
+    private static readonly Option<(int Width, int Height)> _window = new("--window")
+    {
+        Description = "The window's first size in pixels",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => (1280, 720),
+        CustomParser = WindowSize,
+    };
+
+    private static readonly Option<string> _screenshotDir = new("--screenshot-dir")
+    {
+        Description = "Folder F12 saves screenshots in [default: the data folder's screenshots]",
+        HelpName = "DIR",
+    };
+
+    private static readonly Option<ulong?> _seed = new("--seed")
+    {
+        Description = "Seed of the run's tables; table g of a run is game g of the runner's run with this seed [default: drawn]",
+        HelpName = "S",
+        CustomParser = r => ulong.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var s)
+            ? s
+            : Fail<ulong?>(r, $"--seed takes a whole number from 0 to {ulong.MaxValue}, not {r.Tokens[0].Value}", null),
+    };
+
+    private static readonly Option<int> _benchFrames = new("--bench-frames")
+    {
+        Description = "Measure N frames of a full table, print the figures and close",
+        HelpName = "N",
+        CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : Fail(r, $"--bench-frames takes a whole number of at least 1, not {r.Tokens[0].Value}", 0),
+    };
+
+    private static readonly Option<string> _smoke = new("--smoke")
+    {
+        Description = "For the smoke test: keep FILE up to date with where the buttons, fields and seat 0's cards are",
+        HelpName = "FILE",
+    };
+
+    private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
+    {
+        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke,
+    };
+
+    public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
+
+    public static DesktopOptions Options(ParseResult result)
+    {
+        var (width, height) = result.GetValue(_window);
+        return new DesktopOptions
+        {
+            Autoplay = result.GetValue(_autoplay),
+            ClockSpeed = result.GetValue(_clockSpeed),
+            WindowWidth = width,
+            WindowHeight = height,
+            ScreenshotDirectory = result.GetValue(_screenshotDir),
+            Seed = result.GetValue(_seed),
+            BenchFrames = result.GetValue(_benchFrames),
+            SmokeFile = result.GetValue(_smoke),
+        };
+    }
+
+    private static float ClockSpeed(ArgumentResult r)
+    {
+        var token = r.Tokens[0].Value;
+        return float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && x > 0 && x <= 1000 && float.IsFinite(x)
+            ? x
+            : Fail(r, $"--clock-speed takes a number above 0 and at most 1000, not {token}", 1f);
+    }
+
+    private static (int, int) WindowSize(ArgumentResult r)
+    {
+        var token = r.Tokens[0].Value;
+        var parts = token.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 16384 && h is >= 90 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        return Fail(r, $"--window takes WIDTHxHEIGHT in pixels (at least 160x90), not {token}", (1280, 720));
+    }
+
+    private static T Fail<T>(ArgumentResult r, string message, T value)
+    {
+        r.AddError(message);
+        return value;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Velmoran.Desktop;
+
+/// <summary>How the window is started, from the command line.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Seat 0 plays by itself.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Game seconds per real second.</summary>
+    public float ClockSpeed { get; init; } = 1f;
+
+    /// <summary>The window's first client size in pixels.</summary>
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    /// <summary>Where F12 saves screenshots; null for the data folder's "screenshots".</summary>
+    public string? ScreenshotDirectory { get; init; }
+
+    /// <summary>Frames to measure before the window closes and prints its figures; 0 plays normally.</summary>
+    public int BenchFrames { get; init; }
+
+    /// <summary>For the smoke test: a file rewritten a few times a second with where the widgets and seat 0's cards are.</summary>
+    public string? SmokeFile { get; init; }
+
+    /// <summary>The run's table seed; null draws one.</summary>
+    public ulong? Seed { get; init; }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velmoran.Desktop;
+
+/// <summary>
+/// Measures the game's own part of each frame (the update and the submission of the draw calls, not
+/// the present), the allocations made in it, the frame rate and the peak memory, over a number of
+/// frames of a full table.
+/// </summary>
+public sealed class FrameMeter(int frames)
+{
+    private readonly double[] _ownMs = new double[frames];
+    private readonly long[] _allocated = new long[frames];
+    private readonly int[] _sprites = new int[frames];
+    private long _updateStart;
+    private long _updateTicks;
+    private long _drawStart;
+    private long _allocStart;
+    private long _measureStart;
+    private int _count;
+    private int _gen0;
+
+    /// <summary>Whether the frames are counted yet: they are once the table is full (the first deal done).</summary>
+    public bool Measuring { get; set; }
+
+    public bool Done => _count >= frames;
+
+    public void BeginUpdate()
+    {
+        _updateStart = Stopwatch.GetTimestamp();
+        _allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndUpdate() => _updateTicks = Stopwatch.GetTimestamp() - _updateStart;
+
+    public void BeginDraw() => _drawStart = Stopwatch.GetTimestamp();
+
+    public void EndDraw(int sprites)
+    {
+        var end = Stopwatch.GetTimestamp();
+        if (!Measuring || Done)
+        {
+            return;
+        }
+
+        if (_count == 0)
+        {
+            _measureStart = end;
+            _gen0 = GC.CollectionCount(0);
+        }
+
+        _ownMs[_count] = (_updateTicks + (end - _drawStart)) * 1000.0 / Stopwatch.Frequency;
+        _allocated[_count] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+        _sprites[_count] = sprites;
+        _count++;
+        if (Done)
+        {
+            _measureStart = end - _measureStart;
+        }
+    }
+
+    /// <summary>Prints the figures, one "name value" a line.</summary>
+    public void Report(TextWriter output, double startupMs)
+    {
+        var sorted = (double[])_ownMs.Clone();
+        Array.Sort(sorted);
+        var seconds = _measureStart / (double)Stopwatch.Frequency;
+        var steady = _allocated.Skip(frames / 10).ToArray();
+        using var self = Process.GetCurrentProcess();
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"frames {frames}"));
+        output.WriteLine(string.Create(c, $"own ms per frame median {Percentile(sorted, 0.5):F3} p99 {Percentile(sorted, 0.99):F3} max {sorted[^1]:F3}"));
+        output.WriteLine(string.Create(c, $"fps {(frames - 1) / seconds:F1}"));
+        output.WriteLine(string.Create(c, $"first frame ms {startupMs:F0}"));
+        output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+        output.WriteLine(string.Create(c, $"bytes allocated per frame median {Median(steady)} max {steady.Max()} (after the first tenth)"));
+        output.WriteLine(string.Create(c, $"gen0 collections while measuring {GC.CollectionCount(0) - _gen0}"));
+        output.WriteLine(string.Create(c, $"sprites per frame {_sprites.Max()}"));
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+
+    private static long Median(long[] values)
+    {
+        var sorted = (long[])values.Clone();
+        Array.Sort(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}

@@ -1,0 +1,248 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Velmoran.Engine;
+using Velmoran.Game;
+
+namespace Velmoran.Desktop;
+
+/// <summary>
+/// The game in a MonoGame window: one scene, one engine frame per MonoGame update (its duration times
+/// the clock speed), and every active screen object drawn, letterboxed, in each MonoGame draw.
+/// </summary>
+public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
+{
+    /// <summary>One engine frame per sixtieth of a second, as the runner steps its tables.</summary>
+    public static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+
+    private static readonly Color Bars = new(8, 10, 12);
+    private static readonly Color Felt = new(18, 64, 52);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopOptions _options;
+    private readonly ulong _runSeed;
+    private GamePlatform? _services;
+    private MonoGameAudio? _audio;
+    private PictureLibrary? _pictures;
+    private TextPainter? _text;
+    private SceneRenderer? _renderer;
+    private SpriteBatch? _batch;
+    private WindowInput? _input;
+    private Scene? _scene;
+    private TableWatch? _watch;
+    private SmokeReport? _smoke;
+    private FrameMeter? _meter;
+    private RasterizerState? _scissor;
+    private Point _windowedSize;
+    private bool _screenshotWanted;
+    private bool _resizing;
+    private bool _firstFrameDrawn;
+
+    public VelmoranGame(DesktopOptions options)
+    {
+        _options = options;
+        _runSeed = options.Seed ?? DrawSeed();
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            // Full screen is a borderless window at the desktop's size; the frame is letterboxed into it.
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
+        IsFixedTimeStep = options.BenchFrames == 0;
+        TargetElapsedTime = FrameTime;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Velmoran Rummy";
+    }
+
+    /// <summary>The process's exit code once the window has closed.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>The scene, once the window has started.</summary>
+    public Scene? Scene => _scene;
+
+    /// <summary>Where the frame is drawn in the window now.</summary>
+    public Letterbox Box => Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    /// <summary>Asks the window to close between frames (from any thread).</summary>
+    public void RequestExit(int code)
+    {
+        ExitCode = code;
+        if (_scene is { } scene)
+        {
+            scene.Post(Exit);
+        }
+        else
+        {
+            Exit();
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        var data = Path.Combine(AppContext.BaseDirectory, "data");
+        _audio = new MonoGameAudio(Path.Combine(data, "sound"));
+        var box = Box;
+        _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0));
+        var log = _services.Platform.Log;
+        _audio.Log = log;
+        Browser.Log = log;
+
+        // The display is kept awake for the whole run: the desktop's form of the game's never-sleep setting.
+        Sdl.DisableScreenSaver();
+
+        _batch = new SpriteBatch(GraphicsDevice);
+        _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"));
+        _text = TextPainter.Load(log);
+        _renderer = new SceneRenderer(_pictures, _text);
+        _audio.Preload(["card", "button", "menu-music"]);
+
+        _scene = new Scene(_services.Platform);
+        _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
+        _input.FullScreenToggled += ToggleFullScreen;
+        _input.ScreenshotRequested += () => _screenshotWanted = true;
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key, Microsoft.Xna.Framework.Input.Keyboard.GetState());
+        Window.ClientSizeChanged += (_, _) => OnResized();
+
+        var screens = DesktopScreens.Build(_scene);
+        _watch = new TableWatch(screens.Table, log, _runSeed);
+        screens.Start();
+        if (_options.SmokeFile is { } smokeFile)
+        {
+            _smoke = new SmokeReport(smokeFile, _scene, screens.Table, _watch);
+        }
+
+        if (_options.BenchFrames > 0)
+        {
+            _meter = new FrameMeter(_options.BenchFrames);
+        }
+
+        log.Write($"window open: {box.Width}x{box.Height} drawn in a {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} window, video driver {Sdl.CurrentVideoDriver()}, font {_text.FontPath ?? "none"}, sound {(_audio.Silent ? "off" : "on")}, clock speed {_options.ClockSpeed}");
+    }
+
+    protected override void UnloadContent()
+    {
+        _audio?.Dispose();
+        _pictures?.Dispose();
+        _text?.Dispose();
+        _batch?.Dispose();
+        _scissor?.Dispose();
+        _services?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _meter?.BeginUpdate();
+        var box = Box;
+        var buttons = Sdl.GetMouseState(out var x, out var y);
+        var client = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+
+        // SDL reports window points; the back buffer may have more pixels than that (a high-density screen).
+        var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
+        var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+        _input!.Pointer(box, x * sx, y * sy, (buttons & Sdl.MouseButtons.Left) != 0);
+
+        _scene!.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds * _options.ClockSpeed);
+        _smoke?.Frame(box, sx, sy);
+        _meter?.EndUpdate();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        _meter?.BeginDraw();
+        var scene = _scene!;
+        scene.CatchUpLayout();
+        var box = Box;
+        GraphicsDevice.Clear(Bars);
+        GraphicsDevice.ScissorRectangle = new Rectangle(box.Left, box.Top, box.Width, box.Height);
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        _batch.Draw(_pictures!.White, new Rectangle(box.Left, box.Top, box.Width, box.Height), Felt);
+        _renderer!.Draw(scene, _batch, box, gameTime.TotalGameTime.TotalSeconds);
+        _batch.End();
+        _meter?.EndDraw(_renderer.SpritesDrawn);
+
+        if (_screenshotWanted)
+        {
+            _screenshotWanted = false;
+            var path = Screenshot.Save(GraphicsDevice, _options.ScreenshotDirectory, scene.Platform.Log);
+            _smoke?.Screenshot(path);
+        }
+
+        if (!_firstFrameDrawn)
+        {
+            _firstFrameDrawn = true;
+            FirstFrame?.Invoke();
+        }
+
+        base.Draw(gameTime);
+        if (_meter is { Done: true } meter)
+        {
+            meter.Report(Console.Out, StartupMilliseconds);
+            RequestExit(0);
+        }
+    }
+
+    /// <summary>Raised after the first frame is drawn.</summary>
+    public event Action? FirstFrame;
+
+    /// <summary>Milliseconds from the process's start to the end of the first drawn frame.</summary>
+    public double StartupMilliseconds { get; set; }
+
+    private static ulong DrawSeed()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+        return BitConverter.ToUInt64(bytes);
+    }
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        if (!_graphics.IsFullScreen)
+        {
+            _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+            _graphics.IsFullScreen = true;
+        }
+        else
+        {
+            _graphics.IsFullScreen = false;
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    // A window dragged to a new size gets a back buffer of that size, so the frame stays sharp.
+    private void OnResized()
+    {
+        var client = Window.ClientBounds;
+        if (_resizing || _graphics.IsFullScreen || client.Width <= 0 || client.Height <= 0)
+        {
+            return;
+        }
+
+        if (client.Width == _graphics.PreferredBackBufferWidth && client.Height == _graphics.PreferredBackBufferHeight)
+        {
+            return;
+        }
+
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = client.Width;
+        _graphics.PreferredBackBufferHeight = client.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+}

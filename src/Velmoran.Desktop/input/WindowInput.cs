@@ -1,0 +1,155 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Velmoran.Engine;
+
+namespace Velmoran.Desktop;
+
+/// <summary>
+/// Turns the window's mouse, keys and typing into the engine's input. The mouse is read from SDL's own
+/// state each frame (under Xvfb MonoGame's mouse misses motion while a button is held); keys and
+/// characters come from the window's events, so no press is lost between two frames.
+/// </summary>
+public sealed class WindowInput
+{
+    private static readonly Dictionary<Keys, string> Hotkeys = new()
+    {
+        [Keys.D] = "D",
+        [Keys.T] = "T",
+        [Keys.M] = "M",
+        [Keys.B] = "B",
+        [Keys.P] = "P",
+        [Keys.L] = "L",
+        [Keys.Enter] = "Enter",
+        [Keys.Space] = "Space",
+    };
+
+    private static readonly Dictionary<Keys, TextEdit> Edits = new()
+    {
+        [Keys.Back] = TextEdit.Backspace,
+        [Keys.Delete] = TextEdit.Delete,
+        [Keys.Left] = TextEdit.Left,
+        [Keys.Right] = TextEdit.Right,
+        [Keys.Home] = TextEdit.Home,
+        [Keys.End] = TextEdit.End,
+        [Keys.Enter] = TextEdit.Enter,
+    };
+
+    private readonly PointerInput _input;
+    private readonly Func<string> _clipboard;
+    private System.Numerics.Vector2 _last = new(float.NaN);
+    private bool _held;
+    private char _highSurrogate;
+
+    public WindowInput(PointerInput input, Func<string> clipboard)
+    {
+        _input = input;
+        _clipboard = clipboard;
+    }
+
+    /// <summary>Full screen was asked for (F11 or Alt+Enter).</summary>
+    public event Action? FullScreenToggled;
+
+    /// <summary>A screenshot was asked for (F12).</summary>
+    public event Action? ScreenshotRequested;
+
+    /// <summary>
+    /// Feeds this frame's pointer: the drawn area's size, then a move, press or release where the mouse
+    /// changed. <paramref name="windowX"/> and <paramref name="windowY"/> are back-buffer pixels from the top-left.
+    /// </summary>
+    public void Pointer(Letterbox box, float windowX, float windowY, bool leftHeld)
+    {
+        _input.ViewWidth = box.Width;
+        _input.ViewHeight = box.Height;
+        var at = box.ToView(windowX, windowY);
+        if (at != _last)
+        {
+            _last = at;
+            _input.Move(at);
+        }
+
+        if (leftHeld != _held)
+        {
+            _held = leftHeld;
+            if (leftHeld)
+            {
+                _input.Down(at);
+            }
+            else
+            {
+                _input.Up(at);
+            }
+        }
+    }
+
+    /// <summary>A character from the window's text input: every character typed, accents included.</summary>
+    public void OnTextInput(char character)
+    {
+        if (char.IsHighSurrogate(character))
+        {
+            _highSurrogate = character;
+            return;
+        }
+
+        if (char.IsLowSurrogate(character))
+        {
+            if (_highSurrogate != 0)
+            {
+                Type(new string([_highSurrogate, character]));
+            }
+
+            _highSurrogate = '\0';
+            return;
+        }
+
+        _highSurrogate = '\0';
+        if (!char.IsControl(character))
+        {
+            Type(character.ToString());
+        }
+    }
+
+    /// <summary>A key went down (repeats included while it is held).</summary>
+    public void OnKeyDown(Keys key, KeyboardState modifiers)
+    {
+        var alt = modifiers.IsKeyDown(Keys.LeftAlt) || modifiers.IsKeyDown(Keys.RightAlt);
+        var control = modifiers.IsKeyDown(Keys.LeftControl) || modifiers.IsKeyDown(Keys.RightControl);
+        if (key == Keys.F11 || (key == Keys.Enter && alt))
+        {
+            FullScreenToggled?.Invoke();
+            return;
+        }
+
+        if (key == Keys.F12)
+        {
+            ScreenshotRequested?.Invoke();
+            return;
+        }
+
+        if (_input.Focused is not null)
+        {
+            if (control && key == Keys.V)
+            {
+                Type(_clipboard());
+            }
+            else if (Edits.TryGetValue(key, out var edit))
+            {
+                _input.Edit(edit);
+            }
+
+            return;
+        }
+
+        if (!control && !alt && Hotkeys.TryGetValue(key, out var hotkey))
+        {
+            _input.Key(hotkey);
+        }
+    }
+
+    private void Type(string text)
+    {
+        if (text.Length > 0 && _input.Focused is not null)
+        {
+            _input.Type(text);
+        }
+    }
+}
