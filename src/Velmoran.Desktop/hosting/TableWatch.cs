@@ -13,6 +13,7 @@ public sealed class TableWatch
     private readonly TableController _table;
     private readonly ILog _log;
     private readonly ulong _runSeed;
+    private card[]? _madeOrder;
     private int _tables;
     private int _hands;
 
@@ -42,10 +43,22 @@ public sealed class TableWatch
         if (to == TableController.GETNAMES)
         {
             var game = _tables++;
-            if (game > 0)
+            if (game == 0)
             {
-                // A table shown again starts its game where a new table would: a new table draws its
-                // first seat once when it is made, so that draw is made here too.
+                // Every card is in the deck now, in the order the table made them.
+                _madeOrder = [.. _table.deck];
+            }
+            else
+            {
+                // A table shown again starts its game where a new table would: its gathered deck is put
+                // back in the order the cards were made (the first shuffle comes next), and the draw a
+                // new table makes for its first seat when it is made is made here too.
+                if (_madeOrder is not null && _table.deck.Count == _madeOrder.Length)
+                {
+                    _table.deck.Clear();
+                    _table.deck.AddRange(_madeOrder);
+                }
+
                 var random = new SeededRandom(SeededRandom.Derive(_runSeed, game));
                 _ = random.Range(0, 4);
                 _table.Random = random;
