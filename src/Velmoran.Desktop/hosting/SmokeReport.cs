@@ -50,8 +50,15 @@ public sealed class SmokeReport(string path, Scene scene, TableController table,
 
         for (var k = 0; k < table.hand[0].Count; k++)
         {
-            var p = Point(table.hand[0][k].GameObject.WorldPosition, box, sx, sy);
-            _text.Append(c, $"card {k} {p.X:F0} {p.Y:F0}\n");
+            var card = table.hand[0][k];
+            var p = Point(card.GameObject.WorldPosition, box, sx, sy);
+            _text.Append(c, $"card {k} {p.X:F0} {p.Y:F0} {CardCodes.Code(card.type, card.number)}\n");
+        }
+
+        if (table.discard.Count > 0)
+        {
+            var top = table.discard[^1];
+            _text.Append(c, $"top {CardCodes.Code(top.type, top.number)}\n");
         }
 
         var discard = Point(new Vector2(125, -40), box, sx, sy);

@@ -1,0 +1,77 @@
+using StbImageSharp;
+
+namespace Velmoran.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window on an Xvfb screen, driven with the mouse and keyboard through xdotool:
+/// a table is opened, seat 0 draws and discards a card by dragging it, then a second start plays on by
+/// itself at a raised clock speed to the end of a hand. Screenshots go to test-results/screenshots.
+/// </summary>
+public class WindowSmokeTests
+{
+    [SmokeFact]
+    public void The_game_opens_a_table_takes_a_drag_and_plays_a_hand_to_its_end_in_a_window()
+    {
+        var root = Tools.RepositoryRoot();
+        var results = Path.Combine(root, "test-results", "screenshots");
+        var data = Directory.CreateTempSubdirectory("velmoran-smoke-").FullName;
+        try
+        {
+            using var screen = XvfbSession.Start();
+            string log;
+            using (var game = RunningGame.Start(screen, data, "--clock-speed", "3", "--seed", "11", "--screenshot-dir", Path.Combine(data, "shots")))
+            {
+                log = game.LogFile;
+                var dealt = game.WaitFor("the first deal", s => s.Number("state") >= 1 && s.Number("tables") == 1, 60);
+                var row = dealt.Cards();
+                Assert.Equal(10, row.Length);
+                Assert.All(row, c => Assert.Equal(row[0].Y, c.Y));
+                Assert.True(row.Zip(row.Skip(1)).All(p => p.First.X < p.Second.X), "seat 0's cards are not one row from left to right");
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "table.png")));
+
+                var turn = game.WaitFor("seat 0's turn to draw", s => s.Number("state") == 1 && s.Number("player") == 0, 60);
+                var draw = turn.Widget("button", "DrawFromDeck") ?? throw new Xunit.Sdk.XunitException("no draw button:\n" + turn.Text);
+                game.Click(draw.X, draw.Y);
+                var drawn = game.WaitFor("seat 0 to meld or discard", s => s.Number("seat0") == 11 && s.Number("state") == 2 && s.Number("player") == 0, 30);
+
+                var card = drawn.Cards()[0];
+                var target = drawn.Value("discard-area")!.Split(' ').Select(float.Parse).ToArray();
+                game.Drag(card.X, card.Y, target[0], target[1]);
+                var after = game.WaitFor("the dragged card on the discard pile", s => s.Number("seat0") == 10 && s.Number("player") != 0, 15);
+                Assert.Equal(card.Code, after.Value("top"));
+
+                Assert.Equal(0, game.Close());
+            }
+
+            using (var game = RunningGame.Start(screen, data, "--autoplay", "--clock-speed", "40", "--screenshot-dir", Path.Combine(data, "shots")))
+            {
+                game.WaitFor("a hand played to its end", s => s.Number("hands") >= 1, 90);
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "hand-end.png")));
+                Assert.Equal(0, game.Close());
+            }
+
+            var lines = File.ReadAllLines(log);
+            Assert.Contains(lines, l => l.StartsWith("table seed 11 game 0: ", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l == "contract 1 dealt: seat 0 holds 10 cards");
+            Assert.Contains(lines, l => l.StartsWith("contract 1 ended after ", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // A blank or failed window is one or two colours; the table shows hundreds.
+    private static void AssertNotBlank(string png)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (var i = 0; i + 2 < image.Data.Length; i += 3)
+        {
+            colours.Add((image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2]);
+        }
+
+        Assert.True(colours.Count >= 64, $"{png} shows only {colours.Count} colours");
+    }
+}
