@@ -11,6 +11,9 @@ public sealed partial class MainScreen
     private const int GridColumns = 4;
     private const float GridGap = 20f;
 
+    /// <summary>A tile's label is a size under the other labels, so the longest ("Velmoraned Top Player") fits its width.</summary>
+    private const float TileLabelSize = Ui.LabelSize - 2;
+
     /// <summary>How an achievement not yet reached is drawn: the locked picture, dimmed.</summary>
     public static readonly Rgba LockedColour = new(0.55f, 0.55f, 0.55f, 1);
 
@@ -52,7 +55,7 @@ public sealed partial class MainScreen
             var cell = Ui.Image(_scene, layer, "Achievement" + (r + 1), at, ShellPictures.Panel, tile).GameObject;
             medals[r] = Ui.Image(_scene, cell, "Medal", MedalAt, ShellPictures.AchievementLocked, MedalSize);
             medals[r].color = LockedColour;
-            labels[r] = Ui.Text(_scene, cell, "Label", LabelAt, rows[r].Label + "0x", Ui.LabelSize, Ui.Ink);
+            labels[r] = Ui.Text(_scene, cell, "Label", LabelAt, rows[r].Label + "0x", TileLabelSize, Ui.Ink);
         }
 
         Stats = layer.AddComponent<StatsManager>();
