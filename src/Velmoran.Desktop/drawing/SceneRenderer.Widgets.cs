@@ -15,6 +15,14 @@ public sealed partial class SceneRenderer
     private static readonly Color FieldText = new(40, 28, 16);
     private static readonly Color Placeholder = new(128, 116, 100);
 
+    /// <summary>The finishes of achievement levels, as tints over their pictures.</summary>
+    private static readonly Dictionary<string, Color> Finishes = new(StringComparer.Ordinal)
+    {
+        ["bronze"] = new Color(236, 168, 112),
+        ["silver"] = new Color(222, 228, 240),
+        ["gold"] = new Color(255, 222, 110),
+    };
+
     private void DrawImage(Image image, in Placement place, Button? button)
     {
         var tint = Tint(image.color);
@@ -23,9 +31,9 @@ public sealed partial class SceneRenderer
             return;
         }
 
-        if (button is { interactable: false } && button.Label.Length > 0)
+        if (image.material is { } material && Finishes.TryGetValue(material.Name, out var finish))
         {
-            tint = Color.Lerp(tint, new Color(90, 90, 90, (int)tint.A), 0.5f);
+            tint = new Color(tint.ToVector4() * finish.ToVector4());
         }
 
         var picture = image.sprite;
@@ -41,8 +49,27 @@ public sealed partial class SceneRenderer
             : picture.Width > 0 && picture.Height > 0 ? new Vector2(picture.Width, picture.Height)
             : _pictures.LayoutSize(picture.Name) is { X: > 0 } listed ? listed
             : new Vector2(entry.Texture.Width, entry.Texture.Height);
-        Sprite(entry.Texture, place, size, tint);
-        if (entry.StandIn)
+        var texture = entry.Texture;
+        if (button is { Label.Length: > 0 })
+        {
+            // A labelled button shows its state: a picture of its own for each look where there is one
+            // ("button-hover"), else the plain picture lit, pressed in or greyed.
+            var look = Look(button);
+            if (look is not null)
+            {
+                if (_pictures.Find(picture.Name + look) is { } variant)
+                {
+                    texture = variant.Texture;
+                }
+                else
+                {
+                    tint = new Color(tint.ToVector4() * LookTint(look).ToVector4());
+                }
+            }
+        }
+
+        Sprite(texture, place, size, tint);
+        if (entry.StandIn && button is not { Label.Length: > 0 })
         {
             // A stand-in says what it stands for in its top-left corner, where a card's rank stands, so the
             // table can be played before its pictures exist.
@@ -51,24 +78,35 @@ public sealed partial class SceneRenderer
         }
     }
 
+    private string? Look(Button button) =>
+        !button.interactable ? "-disabled"
+            : _input.Pressed == button.GameObject ? "-pressed"
+            : _input.Hovered == button.GameObject ? "-hover"
+            : null;
+
+    private static Color LookTint(string look) => look switch
+    {
+        "-hover" => new Color(255, 244, 214),
+        "-pressed" => new Color(200, 184, 156),
+        _ => new Color(130, 130, 130),
+    };
+
     private void DrawButtonFace(Button button, in Placement place)
     {
-        var look = !button.interactable ? "button-disabled"
-            : _input.Pressed == button.GameObject ? "button-pressed"
-            : _input.Hovered == button.GameObject ? "button-hover"
-            : null;
         var basic = _pictures.Get("button");
-        var texture = look is not null && _pictures.Find(look) is { } variant ? variant.Texture : basic.Texture;
+        var look = Look(button);
+        var texture = basic.Texture;
         var tint = Color.White;
-        if (look is not null && texture == basic.Texture)
+        if (look is not null)
         {
-            // Without a picture of its own, a look is the plain button lit, pressed in or greyed.
-            tint = look switch
+            if (_pictures.Find("button" + look) is { } variant)
             {
-                "button-hover" => new Color(255, 240, 200),
-                "button-pressed" => new Color(190, 170, 140),
-                _ => new Color(120, 120, 120),
-            };
+                texture = variant.Texture;
+            }
+            else
+            {
+                tint = LookTint(look);
+            }
         }
 
         Sprite(texture, place, ButtonSize(button), tint);
@@ -80,7 +118,7 @@ public sealed partial class SceneRenderer
         var pixels = size.Y * place.Scale.Y * _box.ScaleY;
         var color = button.interactable ? new Color(255, 244, 214) : new Color(170, 165, 155);
         _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
-        if (button.Hotkey.Length > 0)
+        if (button.Hotkey.Length > 0 && !button.Label.Contains("(" + button.Hotkey + ")", StringComparison.OrdinalIgnoreCase))
         {
             // The key that presses the button, small in its top-right corner.
             var corner = Local(place, (size.X / 2) - (size.Y * 0.24f), (size.Y / 2) - (size.Y * 0.22f));

@@ -74,6 +74,7 @@ public static class DesktopCommandLine
             ClockSpeed = result.GetValue(_clockSpeed),
             WindowWidth = width,
             WindowHeight = height,
+            WindowGiven = result.GetResult(_window) is { Implicit: false },
             ScreenshotDirectory = result.GetValue(_screenshotDir),
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),

@@ -14,6 +14,9 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
+    /// <summary>Whether the command line named the window's size, which then wins over the game's full-screen request.</summary>
+    public bool WindowGiven { get; init; }
+
     /// <summary>Where F12 saves screenshots; null for the data folder's "screenshots".</summary>
     public string? ScreenshotDirectory { get; init; }
 

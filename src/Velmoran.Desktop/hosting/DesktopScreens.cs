@@ -3,16 +3,16 @@ using Velmoran.Game;
 
 namespace Velmoran.Desktop;
 
-/// <summary>The screens the window opens with.</summary>
+/// <summary>The screens the window plays: the main screen, with the single-player table as its layer 1.</summary>
 public static class DesktopScreens
 {
-    /// <summary>Builds the game's screens in the scene, hidden; <see cref="Built.Start"/> shows the first.</summary>
-    public static Built Build(Scene scene)
+    /// <summary>
+    /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
+    /// hears of it before its first frame, while its table has not been shown yet.
+    /// </summary>
+    public static void Load(Scene scene, Action<MainScreen> built)
     {
-        var table = TableScreen.Build(scene, new TableScreenOptions());
-        return new Built(table.Controller, table.Show);
+        MainScreen.Register(scene, new MainScreenOptions(), built: built);
+        scene.Screens.Load(MainScreen.ScreenName);
     }
-
-    /// <summary>The single-player table's controller, and what shows the first screen.</summary>
-    public sealed record Built(TableController Table, Action Start);
 }

@@ -11,11 +11,12 @@ namespace Velmoran.Desktop;
 /// buttons, text fields and seat 0's cards are in window pixels and how the table stands, so the test
 /// can aim the mouse at them and check what happened.
 /// </summary>
-public sealed class SmokeReport(string path, Scene scene, TableController table, TableWatch watch)
+public sealed class SmokeReport(string path, Scene scene, MainScreen screen, TableWatch watch)
 {
     private const int FramesPerWrite = 6;
 
     private readonly StringBuilder _text = new();
+    private readonly TableController _table = screen.Table.Controller;
     private int _frames;
     private string? _screenshot;
 
@@ -32,12 +33,15 @@ public sealed class SmokeReport(string path, Scene scene, TableController table,
         var c = CultureInfo.InvariantCulture;
         _text.Clear();
         _text.Append(c, $"frame {_frames}\n");
-        _text.Append(c, $"state {table.STATE}\n");
-        _text.Append(c, $"player {table.currentPlayer}\n");
-        _text.Append(c, $"seat0 {table.hand[0].Count}\n");
+        _text.Append(c, $"state {_table.STATE}\n");
+        _text.Append(c, $"player {_table.currentPlayer}\n");
+        _text.Append(c, $"seat0 {_table.hand[0].Count}\n");
         _text.Append(c, $"tables {watch.Tables}\n");
         _text.Append(c, $"hands {watch.HandsEnded}\n");
         _text.Append(c, $"focused {scene.Input.Focused?.GameObject.Name ?? "-"}\n");
+        _text.Append(c, $"layer {screen.Menu.currentLayer}\n");
+        _text.Append(c, $"name-window {(screen.Menu.NameWindow?.ActiveInHierarchy == true ? "shown" : "hidden")}\n");
+        _text.Append(c, $"name {scene.Platform.Settings.GetString(StatisticsKeys.PlayerName, "-")}\n");
         if (_screenshot is not null)
         {
             _text.Append(c, $"screenshot {_screenshot}\n");
@@ -48,16 +52,16 @@ public sealed class SmokeReport(string path, Scene scene, TableController table,
             Widgets(root, box, sx, sy, c);
         }
 
-        for (var k = 0; k < table.hand[0].Count; k++)
+        for (var k = 0; k < _table.hand[0].Count; k++)
         {
-            var card = table.hand[0][k];
+            var card = _table.hand[0][k];
             var p = Point(card.GameObject.WorldPosition, box, sx, sy);
             _text.Append(c, $"card {k} {p.X:F0} {p.Y:F0} {CardCodes.Code(card.type, card.number)}\n");
         }
 
-        if (table.discard.Count > 0)
+        if (_table.discard.Count > 0)
         {
-            var top = table.discard[^1];
+            var top = _table.discard[^1];
             _text.Append(c, $"top {CardCodes.Code(top.type, top.number)}\n");
         }
 

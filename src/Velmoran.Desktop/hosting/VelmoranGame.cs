@@ -29,6 +29,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private WindowInput? _input;
     private Scene? _scene;
     private TableWatch? _watch;
+    private MainScreen? _main;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
     private RasterizerState? _scissor;
@@ -86,13 +87,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         var data = Path.Combine(AppContext.BaseDirectory, "data");
         _audio = new MonoGameAudio(Path.Combine(data, "sound"));
         var box = Box;
-        _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0));
+        _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0),
+            keepAwake: KeepAwake, requestResolution: RequestResolution);
         var log = _services.Platform.Log;
         _audio.Log = log;
         Browser.Log = log;
-
-        // The display is kept awake for the whole run: the desktop's form of the game's never-sleep setting.
-        Sdl.DisableScreenSaver();
 
         _batch = new SpriteBatch(GraphicsDevice);
         _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -109,13 +108,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key, Microsoft.Xna.Framework.Input.Keyboard.GetState());
         Window.ClientSizeChanged += (_, _) => OnResized();
 
-        var screens = DesktopScreens.Build(_scene);
-        _watch = new TableWatch(screens.Table, log, _runSeed);
-        screens.Start();
-        if (_options.SmokeFile is { } smokeFile)
-        {
-            _smoke = new SmokeReport(smokeFile, _scene, screens.Table, _watch);
-        }
+        DesktopScreens.Load(_scene, OnMainScreenBuilt);
 
         if (_options.BenchFrames > 0)
         {
@@ -195,6 +188,38 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Milliseconds from the process's start to the end of the first drawn frame.</summary>
     public double StartupMilliseconds { get; set; }
+
+    private void OnMainScreenBuilt(MainScreen screen)
+    {
+        var log = _services!.Platform.Log;
+        _main = screen;
+        _watch = new TableWatch(screen.Table.Controller, log, _runSeed);
+        if (_options.SmokeFile is { } smokeFile)
+        {
+            _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch);
+        }
+    }
+
+    // The game's never-sleep setting: SDL keeps the display from blanking and the screen saver away
+    // for as long as the window is open.
+    private void KeepAwake() => Sdl.DisableScreenSaver();
+
+    // The 1920 x 1080 full-screen request: the desktop's own resolution is kept (no mode switch), the
+    // window becomes borderless full screen and the frame is letterboxed into it. A window size given
+    // on the command line wins over the request.
+    private void RequestResolution(int width, int height, bool fullScreen)
+    {
+        if (_options.WindowGiven)
+        {
+            _services!.Platform.Log.Write($"the game asks for {width}x{height}{(fullScreen ? " full screen" : "")}; the window keeps the size the command line gave (F11 or Alt+Enter for full screen)");
+            return;
+        }
+
+        if (fullScreen != _graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
 
     private static ulong DrawSeed()
     {

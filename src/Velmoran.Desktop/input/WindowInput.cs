@@ -21,6 +21,7 @@ public sealed class WindowInput
         [Keys.L] = "L",
         [Keys.Enter] = "Enter",
         [Keys.Space] = "Space",
+        [Keys.Escape] = "Escape",
     };
 
     private static readonly Dictionary<Keys, TextEdit> Edits = new()
@@ -108,7 +109,7 @@ public sealed class WindowInput
         }
     }
 
-    /// <summary>A key went down (repeats included while it is held).</summary>
+    /// <summary>A key went down (repeats included while it is held). Escape closes a window's panel through its button's hotkey, even while typing.</summary>
     public void OnKeyDown(Keys key, KeyboardState modifiers)
     {
         var alt = modifiers.IsKeyDown(Keys.LeftAlt) || modifiers.IsKeyDown(Keys.RightAlt);
@@ -125,7 +126,7 @@ public sealed class WindowInput
             return;
         }
 
-        if (_input.Focused is not null)
+        if (_input.Focused is not null && key != Keys.Escape)
         {
             if (control && key == Keys.V)
             {

@@ -123,8 +123,8 @@ internal sealed class RunningGame : IDisposable
         XDo("mouseup", "1");
     }
 
-    /// <summary>Types text on the keyboard, as into the focused window.</summary>
-    public void Type(string text) => XDo("type", "--delay", "40", text);
+    /// <summary>Types text on the keyboard, as into the focused window; slowly enough that xdotool's borrowed keys for accented letters arrive.</summary>
+    public void Type(string text) => XDo("type", "--delay", "200", text);
 
     public void Key(string key) => XDo("key", key);
 

@@ -4,8 +4,9 @@ namespace Velmoran.Desktop.Tests;
 
 /// <summary>
 /// The game in a real window on an Xvfb screen, driven with the mouse and keyboard through xdotool:
-/// a table is opened, seat 0 draws and discards a card by dragging it, then a second start plays on by
-/// itself at a raised clock speed to the end of a hand. Screenshots go to test-results/screenshots.
+/// the first start asks for a name, which is typed; the table is opened from the main menu, seat 0 draws
+/// and discards a card by dragging it; a second start plays on by itself at a raised clock speed to the
+/// end of a hand and shows the statistics. Screenshots go to test-results/screenshots.
 /// </summary>
 public class WindowSmokeTests
 {
@@ -22,17 +23,26 @@ public class WindowSmokeTests
             using (var game = RunningGame.Start(screen, data, "--clock-speed", "3", "--seed", "11", "--screenshot-dir", Path.Combine(data, "shots")))
             {
                 log = game.LogFile;
-                var dealt = game.WaitFor("the first deal", s => s.Number("state") >= 1 && s.Number("tables") == 1, 60);
+
+                // First start: the name window asks for a name, and its field has the keyboard.
+                game.WaitFor("the name window", s => s.Value("name-window") == "shown" && s.Value("focused") == "NameInputField");
+                game.Type(PlayerName);
+                game.Key("Return");
+                var menu = game.WaitFor("the main menu", s => s.Value("name-window") == "hidden" && s.Number("layer") == 0);
+                Assert.Equal(PlayerName, menu.Value("name"));
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "main-menu.png")));
+
+                Click(game, menu, "SinglePlayer");
+                var dealt = game.WaitFor("the first deal", s => s.Number("layer") == 1 && s.Number("state") >= 1 && s.Number("tables") == 1, 60);
                 var row = dealt.Cards();
                 Assert.Equal(10, row.Length);
                 Assert.All(row, c => Assert.Equal(row[0].Y, c.Y));
                 Assert.True(row.Zip(row.Skip(1)).All(p => p.First.X < p.Second.X), "seat 0's cards are not one row from left to right");
-                AssertNotBlank(game.Screenshot(Path.Combine(results, "table.png")));
 
                 var turn = game.WaitFor("seat 0's turn to draw", s => s.Number("state") == 1 && s.Number("player") == 0, 60);
-                var draw = turn.Widget("button", "DrawFromDeck") ?? throw new Xunit.Sdk.XunitException("no draw button:\n" + turn.Text);
-                game.Click(draw.X, draw.Y);
+                Click(game, turn, "DrawFromDeck");
                 var drawn = game.WaitFor("seat 0 to meld or discard", s => s.Number("seat0") == 11 && s.Number("state") == 2 && s.Number("player") == 0, 30);
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "table.png")));
 
                 var card = drawn.Cards()[0];
                 var target = drawn.Value("discard-area")!.Split(' ').Select(float.Parse).ToArray();
@@ -43,10 +53,18 @@ public class WindowSmokeTests
                 Assert.Equal(0, game.Close());
             }
 
+            // Second start: the name is kept, so the menu comes at once; seat 0 plays by itself, fast.
             using (var game = RunningGame.Start(screen, data, "--autoplay", "--clock-speed", "40", "--screenshot-dir", Path.Combine(data, "shots")))
             {
-                game.WaitFor("a hand played to its end", s => s.Number("hands") >= 1, 90);
+                var menu = game.WaitFor("the main menu without the name window", s => s.Number("layer") == 0 && s.Value("name-window") == "hidden" && s.Widget("button", "SinglePlayer") is not null);
+                Click(game, menu, "SinglePlayer");
+                var ended = game.WaitFor("a hand played to its end", s => s.Number("hands") >= 1, 90);
                 AssertNotBlank(game.Screenshot(Path.Combine(results, "hand-end.png")));
+
+                Click(game, ended, "BackToMenu");
+                Click(game, game.WaitFor("the main menu again", s => s.Number("layer") == 0 && s.Widget("button", "Statistics") is not null), "Statistics");
+                game.WaitFor("the statistics screen", s => s.Number("layer") == 2);
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "statistics.png")));
                 Assert.Equal(0, game.Close());
             }
 
@@ -60,6 +78,15 @@ public class WindowSmokeTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>Typed on the keyboard into the name window: an accent included, as players' names have them.</summary>
+    private const string PlayerName = "Anne Bonn\u00e9";
+
+    private static void Click(RunningGame game, RunningGame.State state, string button)
+    {
+        var at = state.Widget("button", button) ?? throw new Xunit.Sdk.XunitException($"no button {button} is shown:\n{state.Text}");
+        game.Click(at.X, at.Y);
     }
 
     // A blank or failed window is one or two colours; the table shows hundreds.
