@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
-# Builds everything with warnings as errors, runs every test project, then plays 200 checked games
-# headless. Ends with one line "N passed, N failed" counted from the test results.
+# Builds everything with warnings as errors, runs every test project (the desktop's among them, with its
+# smoke test in a real window under Xvfb), then plays 200 checked games headless. Ends with one line
+# "N passed, N failed" counted from the test results. As root on Debian or Ubuntu it first installs the
+# window test's tools where they are missing; without them that test is skipped and counts as neither.
+# VELMORAN_UPDATE_SCREENSHOTS=1 copies the smoke test's screenshots to docs/screenshots for the README.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -11,6 +14,12 @@ if ! command -v dotnet >/dev/null 2>&1; then
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+. scripts/lib/debian-packages.sh
+if ! ensure_packages "the window smoke test" xvfb xauth libgl1-mesa-dri xdotool imagemagick fonts-dejavu-core fontconfig \
+  libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3 libgl1; then
+  echo "--- the window smoke test will be skipped: its tools are missing (it counts as neither passed nor failed)"
+fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # Nothing a test run does may touch the player's own statistics or log.
@@ -22,6 +31,15 @@ dotnet build Velmoran.slnx -c Release -warnaserror -nologo -v quiet || { echo "0
 
 dotnet test Velmoran.slnx -c Release --no-build --nologo \
   --logger "trx" --results-directory "$results" || status=1
+
+if [ "${VELMORAN_UPDATE_SCREENSHOTS:-}" = 1 ]; then
+  for shot in main-menu table hand-end statistics; do
+    if [ -f "test-results/screenshots/$shot.png" ]; then
+      mkdir -p docs/screenshots
+      cp "test-results/screenshots/$shot.png" "docs/screenshots/$shot.png"
+    fi
+  done
+fi
 
 echo "--- 200 whole games under invariant checks"
 dotnet src/Velmoran.Sim/bin/Release/net10.0/Velmoran.Sim.dll --games 200 --seed 20261223 --check || status=1

@@ -6,17 +6,24 @@ using Velmoran.Engine;
 namespace Velmoran.Desktop;
 
 /// <summary>
-/// Draws the game's texts with a font found on the system, each line centred on its object. Without a
-/// font nothing is drawn (the game is still played) and the log says which package to install.
+/// Draws the game's texts with a font found on the system, each line centred on its object. A text is
+/// drawn glyph by glyph the first frame it appears, and from then on as one picture of it made between
+/// frames (<see cref="Bake"/>), which costs one sprite instead of two per letter. Without a font
+/// nothing is drawn (the game is still played) and the log says which package to install.
 /// </summary>
 public sealed class TextPainter : IDisposable
 {
-    // Bounded: the texts of a game are few, but names and timers make new ones now and then.
-    private const int MaxCachedTexts = 512;
+    // Bounded: the texts of a game are few, but names, timers and window sizes make new ones now and then.
+    private const int MaxBakedTexts = 384;
+    private const int UnusedFramesBeforeDropped = 600;
+    private const int Pad = 4;
 
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
-    private readonly Dictionary<(string Text, int Size, bool Bold), Block> _blocks = [];
+    private readonly Dictionary<Key, Block> _blocks = [];
+    private readonly List<Key> _toBake = [];
+    private readonly List<Key> _unused = [];
+    private long _frame;
 
     private TextPainter(FontSystem? regular, FontSystem? bold)
     {
@@ -57,21 +64,61 @@ public sealed class TextPainter : IDisposable
             return;
         }
 
-        var size = Math.Clamp((int)MathF.Round(pixelSize), 4, 400);
-        var block = BlockOf(text, size, bold);
+        var key = new Key(text, Math.Clamp((int)MathF.Round(pixelSize), 4, 400), bold, shadow);
+        var block = BlockOf(key);
+        block.LastUsed = _frame;
+        if (block.Baked is { } baked)
+        {
+            batch.Draw(baked, centre, null, color, rotation, new Vector2(baked.Width / 2f, baked.Height / 2f), 1f, SpriteEffects.None, 0f);
+            return;
+        }
+
+        if (!block.Queued)
+        {
+            block.Queued = true;
+            _toBake.Add(key);
+        }
+
         var height = block.LineHeight * block.Lines.Length;
-        var shadowColor = new Color(0, 0, 0, (int)(color.A * 0.55f));
-        var offset = new Vector2(MathF.Max(1, size / 16f));
         for (var i = 0; i < block.Lines.Length; i++)
         {
             var origin = new Vector2(block.Widths[i] / 2, (height / 2) - (i * block.LineHeight));
             if (shadow)
             {
-                block.Font.DrawText(batch, block.Lines[i], centre + offset, shadowColor, rotation, origin);
+                block.Font.DrawText(batch, block.Lines[i], centre + ShadowOffset(key.Size), ShadowOf(color), rotation, origin);
             }
 
             block.Font.DrawText(batch, block.Lines[i], centre, color, rotation, origin);
         }
+    }
+
+    /// <summary>
+    /// Makes the pictures of the texts that appeared since the last call, and drops those no longer
+    /// drawn. Called before a frame is drawn, while no batch is open and no render target is set.
+    /// </summary>
+    public void Bake(GraphicsDevice device, SpriteBatch batch)
+    {
+        _frame++;
+        if (_frame % UnusedFramesBeforeDropped == 0)
+        {
+            DropUnused();
+        }
+
+        if (_toBake.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var key in _toBake)
+        {
+            if (_blocks.TryGetValue(key, out var block) && block.Baked is null)
+            {
+                block.Baked = Picture(device, batch, key, block);
+            }
+        }
+
+        _toBake.Clear();
+        device.SetRenderTarget(null);
     }
 
     /// <summary>The width and height in pixels of <paramref name="text"/> at <paramref name="pixelSize"/>.</summary>
@@ -82,18 +129,27 @@ public sealed class TextPainter : IDisposable
             return Vector2.Zero;
         }
 
-        var block = BlockOf(text, Math.Clamp((int)MathF.Round(pixelSize), 4, 400), bold);
-        return new Vector2(block.Widths.Max(), block.LineHeight * block.Lines.Length);
+        var block = BlockOf(new Key(text, Math.Clamp((int)MathF.Round(pixelSize), 4, 400), bold, false));
+        return new Vector2(block.Width, block.LineHeight * block.Lines.Length);
     }
 
     public void Dispose()
     {
+        foreach (var block in _blocks.Values)
+        {
+            block.Baked?.Dispose();
+        }
+
         _regular?.Dispose();
         if (_bold != _regular)
         {
             _bold?.Dispose();
         }
     }
+
+    private static Vector2 ShadowOffset(int size) => new(MathF.Max(1, size / 16f));
+
+    private static Color ShadowOf(Color color) => new(0, 0, 0, (int)(color.A * 0.55f));
 
     private static FontSystem? Open(string path, ILog log)
     {
@@ -110,22 +166,47 @@ public sealed class TextPainter : IDisposable
         }
     }
 
-    // A text is split into lines and measured once per size, not in every frame.
-    private Block BlockOf(string text, int size, bool bold)
+    // The letters in white and the shadow in black, so the colour the text is drawn in tints the one and
+    // leaves the other black.
+    private static RenderTarget2D Picture(GraphicsDevice device, SpriteBatch batch, Key key, Block block)
     {
-        var key = (text, size, bold);
+        var offset = key.Shadow ? ShadowOffset(key.Size) : Vector2.Zero;
+        var height = block.LineHeight * block.Lines.Length;
+        var target = new RenderTarget2D(device, (int)MathF.Ceiling(block.Width + (2 * (Pad + offset.X))), (int)MathF.Ceiling(height + (2 * (Pad + offset.Y))));
+        device.SetRenderTarget(target);
+        device.Clear(Color.Transparent);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        var centre = new Vector2(target.Width / 2f, target.Height / 2f);
+        for (var i = 0; i < block.Lines.Length; i++)
+        {
+            var origin = new Vector2(block.Widths[i] / 2, (height / 2) - (i * block.LineHeight));
+            if (key.Shadow)
+            {
+                block.Font.DrawText(batch, block.Lines[i], centre + offset, ShadowOf(Color.White), 0f, origin);
+            }
+
+            block.Font.DrawText(batch, block.Lines[i], centre, Color.White, 0f, origin);
+        }
+
+        batch.End();
+        return target;
+    }
+
+    // A text is split into lines and measured once per size, not in every frame.
+    private Block BlockOf(Key key)
+    {
         if (_blocks.TryGetValue(key, out var block))
         {
             return block;
         }
 
-        if (_blocks.Count >= MaxCachedTexts)
+        if (_blocks.Count >= MaxBakedTexts)
         {
-            _blocks.Clear();
+            DropUnused();
         }
 
-        var font = (bold ? _bold : _regular)!.GetFont(size);
-        var lines = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        var font = (key.Bold ? _bold : _regular)!.GetFont(key.Size);
+        var lines = key.Text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
         var widths = new float[lines.Length];
         for (var i = 0; i < lines.Length; i++)
         {
@@ -133,10 +214,49 @@ public sealed class TextPainter : IDisposable
             widths[i] = font.MeasureString(lines[i]).X;
         }
 
-        block = new Block(font, lines, widths, font.LineHeight);
+        block = new Block(font, lines, widths, font.LineHeight) { LastUsed = _frame };
         _blocks.Add(key, block);
         return block;
     }
 
-    private sealed record Block(DynamicSpriteFont Font, string[] Lines, float[] Widths, float LineHeight);
+    private void DropUnused()
+    {
+        _unused.Clear();
+        foreach (var (key, block) in _blocks)
+        {
+            if (_frame - block.LastUsed >= UnusedFramesBeforeDropped || _blocks.Count >= MaxBakedTexts)
+            {
+                _unused.Add(key);
+            }
+        }
+
+        foreach (var key in _unused)
+        {
+            _blocks[key].Baked?.Dispose();
+            _blocks.Remove(key);
+        }
+
+        _toBake.RemoveAll(k => !_blocks.ContainsKey(k));
+    }
+
+    private readonly record struct Key(string Text, int Size, bool Bold, bool Shadow);
+
+    private sealed class Block(DynamicSpriteFont font, string[] lines, float[] widths, float lineHeight)
+    {
+        public DynamicSpriteFont Font { get; } = font;
+
+        public string[] Lines { get; } = lines;
+
+        public float[] Widths { get; } = widths;
+
+        public float Width { get; } = widths.Length == 0 ? 0 : widths.Max();
+
+        public float LineHeight { get; } = lineHeight;
+
+        public RenderTarget2D? Baked { get; set; }
+
+        public bool Queued { get; set; }
+
+        public long LastUsed { get; set; }
+    }
 }

@@ -11,11 +11,19 @@ namespace Velmoran.Desktop;
 public sealed class FrameMeter(int frames)
 {
     private readonly double[] _ownMs = new double[frames];
+    private readonly double[] _updateMs = new double[frames];
+    private readonly double[] _queueMs = new double[frames];
+    private readonly double[] _submitMs = new double[frames];
     private readonly long[] _allocated = new long[frames];
+    private readonly long[] _updateAllocated = new long[frames];
     private readonly int[] _sprites = new int[frames];
     private long _updateStart;
     private long _updateTicks;
     private long _drawStart;
+    private long _queued;
+    private long _clearStart;
+    private long _clearTicks;
+    private long _updateAlloc;
     private long _allocStart;
     private long _measureStart;
     private int _count;
@@ -32,9 +40,33 @@ public sealed class FrameMeter(int frames)
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void EndUpdate() => _updateTicks = Stopwatch.GetTimestamp() - _updateStart;
+    public void EndUpdate()
+    {
+        _updateTicks = Stopwatch.GetTimestamp() - _updateStart;
+        _updateAlloc = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+    }
 
     public void BeginDraw() => _drawStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Around the clearing of the back buffer, which is the driver's work, not the game's.</summary>
+    public void Cleared(bool done)
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (done)
+        {
+            _clearTicks = now - _clearStart;
+        }
+        else
+        {
+            _clearStart = now;
+        }
+    }
+
+    /// <summary>The scene's sprites are queued; what follows hands them to the graphics driver.</summary>
+    public void Queued() => _queued = Stopwatch.GetTimestamp();
+
+    /// <summary>The graphics device's count of draw calls and texture switches in the last frame.</summary>
+    public (long Draws, long Textures, long Clears) Metrics { get; set; }
 
     public void EndDraw(int sprites)
     {
@@ -50,7 +82,12 @@ public sealed class FrameMeter(int frames)
             _gen0 = GC.CollectionCount(0);
         }
 
-        _ownMs[_count] = (_updateTicks + (end - _drawStart)) * 1000.0 / Stopwatch.Frequency;
+        var ms = 1000.0 / Stopwatch.Frequency;
+        _ownMs[_count] = (_updateTicks + (end - _drawStart)) * ms;
+        _updateMs[_count] = _updateTicks * ms;
+        _queueMs[_count] = (_queued - _drawStart - _clearTicks) * ms;
+        _submitMs[_count] = (end - _queued + _clearTicks) * ms;
+        _updateAllocated[_count] = _updateAlloc;
         _allocated[_count] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _sprites[_count] = sprites;
         _count++;
@@ -63,20 +100,32 @@ public sealed class FrameMeter(int frames)
     /// <summary>Prints the figures, one "name value" a line.</summary>
     public void Report(TextWriter output, double startupMs)
     {
-        var sorted = (double[])_ownMs.Clone();
-        Array.Sort(sorted);
+        var sorted = Sorted(_ownMs);
         var seconds = _measureStart / (double)Stopwatch.Frequency;
         var steady = _allocated.Skip(frames / 10).ToArray();
         using var self = Process.GetCurrentProcess();
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"frames {frames}"));
         output.WriteLine(string.Create(c, $"own ms per frame median {Percentile(sorted, 0.5):F3} p99 {Percentile(sorted, 0.99):F3} max {sorted[^1]:F3}"));
+        foreach (var (name, values) in new[] { ("update", _updateMs), ("drawing order walked and sprites queued", _queueMs), ("clear and draw calls handed to the driver", _submitMs) })
+        {
+            var part = Sorted(values);
+            output.WriteLine(string.Create(c, $"  {name} ms median {Percentile(part, 0.5):F3} p99 {Percentile(part, 0.99):F3}"));
+        }
+
         output.WriteLine(string.Create(c, $"fps {(frames - 1) / seconds:F1}"));
         output.WriteLine(string.Create(c, $"first frame ms {startupMs:F0}"));
         output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
-        output.WriteLine(string.Create(c, $"bytes allocated per frame median {Median(steady)} max {steady.Max()} (after the first tenth)"));
+        output.WriteLine(string.Create(c, $"bytes allocated per frame median {Median(steady)} max {steady.Max()} (after the first tenth); in the update median {Median(_updateAllocated.Skip(frames / 10).ToArray())}"));
         output.WriteLine(string.Create(c, $"gen0 collections while measuring {GC.CollectionCount(0) - _gen0}"));
-        output.WriteLine(string.Create(c, $"sprites per frame {_sprites.Max()}"));
+        output.WriteLine(string.Create(c, $"sprites per frame {_sprites.Max()}; draw calls {Metrics.Draws}, texture switches {Metrics.Textures}, clears {Metrics.Clears} in the last frame"));
+    }
+
+    private static double[] Sorted(double[] values)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        return sorted;
     }
 
     private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];

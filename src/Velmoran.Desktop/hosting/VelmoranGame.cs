@@ -37,6 +37,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _screenshotWanted;
     private bool _resizing;
     private bool _firstFrameDrawn;
+    private long _framesRun;
 
     public VelmoranGame(DesktopOptions options)
     {
@@ -142,7 +143,13 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
         _input!.Pointer(box, x * sx, y * sy, (buttons & Sdl.MouseButtons.Left) != 0);
 
+        if (_meter is not null)
+        {
+            BenchStep();
+        }
+
         _scene!.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds * _options.ClockSpeed);
+        _framesRun++;
         _smoke?.Frame(box, sx, sy);
         _meter?.EndUpdate();
         base.Update(gameTime);
@@ -152,15 +159,24 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         _meter?.BeginDraw();
         var scene = _scene!;
+        _text!.Bake(GraphicsDevice, _batch!);
         scene.CatchUpLayout();
         var box = Box;
+        _meter?.Cleared(false);
         GraphicsDevice.Clear(Bars);
+        _meter?.Cleared(true);
         GraphicsDevice.ScissorRectangle = new Rectangle(box.Left, box.Top, box.Width, box.Height);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _batch.Draw(_pictures!.White, new Rectangle(box.Left, box.Top, box.Width, box.Height), Felt);
         _renderer!.Draw(scene, _batch, box, gameTime.TotalGameTime.TotalSeconds);
+        _meter?.Queued();
         _batch.End();
-        _meter?.EndDraw(_renderer.SpritesDrawn);
+        if (_meter is { } m)
+        {
+            var metrics = GraphicsDevice.Metrics;
+            m.Metrics = (metrics.DrawCount, metrics.TextureCount, metrics.ClearCount);
+            m.EndDraw(_renderer.SpritesDrawn);
+        }
 
         if (_screenshotWanted)
         {
@@ -219,6 +235,25 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             ToggleFullScreen();
         }
+    }
+
+    // The benchmark opens the table as soon as the menu has started, and counts frames once the first
+    // deal is done and every seat holds its cards.
+    private void BenchStep()
+    {
+        // The menu starts in the first frame; the table is opened from the second on.
+        if (_main is not { } main || _framesRun == 0)
+        {
+            return;
+        }
+
+        if (main.Menu.currentLayer != MenuManager.TableLayer)
+        {
+            main.Menu.NameWindow?.SetActive(false);
+            main.Menu.loadLayer(MenuManager.TableLayer);
+        }
+
+        _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
     }
 
     private static ulong DrawSeed()
