@@ -7,7 +7,8 @@ namespace Velmoran.Desktop;
 /// <summary>
 /// The pictures the screens name, as textures: each is loaded once from <c>data/art/NAME.png</c>. A
 /// picture whose file is missing or unreadable is said once in the log and drawn as a plain stand-in
-/// of its own colour, so the game goes on.
+/// of its own colour, so the game goes on. Pictures up to <see cref="LargestPacked"/> pixels a side
+/// share large pages, so a frame of the table needs few texture switches and draw calls.
 /// </summary>
 public sealed class PictureLibrary : IDisposable
 {
@@ -17,6 +18,16 @@ public sealed class PictureLibrary : IDisposable
     private readonly Dictionary<string, Entry> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<Picture, Entry> _byPicture = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, System.Numerics.Vector2> _sizes;
+    private readonly List<Texture2D> _textures = [];
+    private readonly Dictionary<(string Name, string Look), Entry?> _variants = [];
+    private readonly ShelfPacker _packer = new(PageSize, PageSize);
+    private Texture2D? _page;
+
+    /// <summary>The side of a shared page in pixels.</summary>
+    public const int PageSize = 2048;
+
+    /// <summary>Pictures larger than this on a side keep a texture of their own.</summary>
+    public const int LargestPacked = 768;
 
     public PictureLibrary(GraphicsDevice device, ILog log, string folder)
     {
@@ -24,11 +35,14 @@ public sealed class PictureLibrary : IDisposable
         _log = log;
         _folder = folder;
         _sizes = PictureManifest.Read(Path.Combine(folder, PictureManifest.FileName), log);
-        White = Solid(new Color(255, 255, 255));
+        var white = new Color[4 * 4];
+        Array.Fill(white, Color.White);
+        var block = Pack(white, 4, 4, standIn: false);
+        White = block with { Source = new Rectangle(block.Source.X + 1, block.Source.Y + 1, 2, 2) };
     }
 
-    /// <summary>One white pixel, for rectangles and the caret.</summary>
-    public Texture2D White { get; }
+    /// <summary>A white area, for rectangles and the caret.</summary>
+    public Entry White { get; }
 
     /// <summary>The picture's texture; a stand-in when its file could not be loaded.</summary>
     public Entry Get(Picture picture)
@@ -65,17 +79,30 @@ public sealed class PictureLibrary : IDisposable
         return entry.StandIn ? null : entry;
     }
 
+    /// <summary>A look of a picture that may not exist ("button" and "-hover" give "button-hover"); found once, then kept.</summary>
+    public Entry? Variant(string name, string look)
+    {
+        if (!_variants.TryGetValue((name, look), out var entry))
+        {
+            entry = Find(name + look);
+            _variants.Add((name, look), entry);
+        }
+
+        return entry;
+    }
+
     /// <summary>The picture's size in layout units as the manifest gives it; zero when it is not listed.</summary>
     public System.Numerics.Vector2 LayoutSize(string name) => _sizes.GetValueOrDefault(name);
 
+    /// <summary>Textures made so far: shared pages and pictures of their own.</summary>
+    public int TextureCount => _textures.Count;
+
     public void Dispose()
     {
-        foreach (var entry in _byName.Values)
+        foreach (var texture in _textures)
         {
-            entry.Texture.Dispose();
+            texture.Dispose();
         }
-
-        White.Dispose();
     }
 
     private Entry Load(string name, bool quiet)
@@ -103,9 +130,24 @@ public sealed class PictureLibrary : IDisposable
 
         try
         {
-            using var stream = File.OpenRead(path);
-            var texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            return new Entry(texture, false);
+            Texture2D texture;
+            using (var stream = File.OpenRead(path))
+            {
+                texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            }
+
+            if (texture.Width > LargestPacked || texture.Height > LargestPacked)
+            {
+                _textures.Add(texture);
+                return new Entry(texture, texture.Bounds, false);
+            }
+
+            using (texture)
+            {
+                var pixels = new Color[texture.Width * texture.Height];
+                texture.GetData(pixels);
+                return Pack(pixels, texture.Width, texture.Height, standIn: false);
+            }
         }
         catch (Exception e)
         {
@@ -115,10 +157,8 @@ public sealed class PictureLibrary : IDisposable
         }
     }
 
-    private Entry StandIn(string name) => new(StandInTexture(name), true);
-
     // A plain face in a colour of the name's own, with a darker rim, so stand-ins can be told apart.
-    private Texture2D StandInTexture(string name)
+    private Entry StandIn(string name)
     {
         const int size = 32;
         var hash = 17u;
@@ -139,18 +179,37 @@ public sealed class PictureLibrary : IDisposable
             }
         }
 
-        var texture = new Texture2D(_device, size, size);
-        texture.SetData(pixels);
-        return texture;
+        return Pack(pixels, size, size, standIn: true);
     }
 
-    private Texture2D Solid(Color color)
+    // Each picture is put on the page with its edge pixels repeated once around it, so a scaled
+    // picture's edge is sampled from itself rather than from its neighbour on the page.
+    private Entry Pack(Color[] pixels, int w, int h, bool standIn)
     {
-        var texture = new Texture2D(_device, 1, 1);
-        texture.SetData([color]);
-        return texture;
+        if (_page is null || !_packer.TryPlace(w + 2, h + 2, out var x, out var y))
+        {
+            _page = new Texture2D(_device, PageSize, PageSize);
+            _textures.Add(_page);
+            _packer.Clear();
+            _packer.TryPlace(w + 2, h + 2, out x, out y);
+        }
+
+        var pw = w + 2;
+        var ph = h + 2;
+        var framed = new Color[pw * ph];
+        for (var row = 0; row < ph; row++)
+        {
+            var from = Math.Clamp(row - 1, 0, h - 1) * w;
+            for (var col = 0; col < pw; col++)
+            {
+                framed[(row * pw) + col] = pixels[from + Math.Clamp(col - 1, 0, w - 1)];
+            }
+        }
+
+        _page.SetData(0, new Rectangle(x, y, pw, ph), framed, 0, framed.Length);
+        return new Entry(_page, new Rectangle(x + 1, y + 1, w, h), standIn);
     }
 
-    /// <summary>A loaded picture; <see cref="StandIn"/> when its file could not be used.</summary>
-    public sealed record Entry(Texture2D Texture, bool StandIn);
+    /// <summary>A loaded picture: its texture and the part of it the picture takes; <see cref="StandIn"/> when its file could not be used.</summary>
+    public sealed record Entry(Texture2D Texture, Rectangle Source, bool StandIn);
 }

@@ -48,8 +48,8 @@ public sealed partial class SceneRenderer
         var size = image.Width > 0 && image.Height > 0 ? new Vector2(image.Width, image.Height)
             : picture.Width > 0 && picture.Height > 0 ? new Vector2(picture.Width, picture.Height)
             : _pictures.LayoutSize(picture.Name) is { X: > 0 } listed ? listed
-            : new Vector2(entry.Texture.Width, entry.Texture.Height);
-        var texture = entry.Texture;
+            : new Vector2(entry.Source.Width, entry.Source.Height);
+        var texture = entry;
         if (button is { Label.Length: > 0 })
         {
             // A labelled button shows its state: a picture of its own for each look where there is one
@@ -57,9 +57,9 @@ public sealed partial class SceneRenderer
             var look = Look(button);
             if (look is not null)
             {
-                if (_pictures.Find(picture.Name + look) is { } variant)
+                if (_pictures.Variant(picture.Name, look) is { } variant)
                 {
-                    texture = variant.Texture;
+                    texture = variant;
                 }
                 else
                 {
@@ -95,13 +95,13 @@ public sealed partial class SceneRenderer
     {
         var basic = _pictures.Get("button");
         var look = Look(button);
-        var texture = basic.Texture;
+        var texture = basic;
         var tint = Color.White;
         if (look is not null)
         {
-            if (_pictures.Find("button" + look) is { } variant)
+            if (_pictures.Variant("button", look) is { } variant)
             {
-                texture = variant.Texture;
+                texture = variant;
             }
             else
             {
@@ -118,7 +118,7 @@ public sealed partial class SceneRenderer
         var pixels = size.Y * place.Scale.Y * _box.ScaleY;
         var color = button.interactable ? new Color(255, 244, 214) : new Color(170, 165, 155);
         _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
-        if (button.Hotkey.Length > 0 && !button.Label.Contains("(" + button.Hotkey + ")", StringComparison.OrdinalIgnoreCase))
+        if (button.Hotkey.Length > 0 && !LabelShowsKey(button.Label, button.Hotkey))
         {
             // The key that presses the button, small in its top-right corner.
             var corner = Local(place, (size.X / 2) - (size.Y * 0.24f), (size.Y / 2) - (size.Y * 0.22f));
@@ -134,7 +134,7 @@ public sealed partial class SceneRenderer
             var box = _pictures.Find("input");
             if (box is not null)
             {
-                Sprite(box.Texture, place, size, Color.White);
+                Sprite(box, place, size, Color.White);
             }
             else
             {
@@ -167,6 +167,13 @@ public sealed partial class SceneRenderer
         }
 
         _text.Draw(_batch, shown, Window(place.Position), text.FontSize * place.Scale.Y * _box.ScaleY, Tint(text.Colour), -place.Rotation);
+    }
+
+    /// <summary>Whether the label already names its key in brackets, as "Draw (D)" does.</summary>
+    private static bool LabelShowsKey(string label, string key)
+    {
+        var at = label.IndexOf(key, StringComparison.OrdinalIgnoreCase);
+        return at > 0 && label[at - 1] == '(' && at + key.Length < label.Length && label[at + key.Length] == ')';
     }
 
     private static Vector2 ButtonSize(Button button) =>

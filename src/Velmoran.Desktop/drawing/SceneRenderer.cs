@@ -135,17 +135,18 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Draws a texture stretched over a box of the layout frame, centred on the placement.</summary>
-    private void Sprite(Texture2D texture, in Placement place, Vector2 size, Color color)
+    private void Sprite(PictureLibrary.Entry picture, in Placement place, Vector2 size, Color color)
     {
         if (color.A == 0 || size.X <= 0 || size.Y <= 0)
         {
             return;
         }
 
+        var source = picture.Source;
         var scale = new XnaVector2(
-            size.X * place.Scale.X * _box.ScaleX / texture.Width,
-            size.Y * place.Scale.Y * _box.ScaleY / texture.Height);
-        _batch.Draw(texture, Window(place.Position), null, color, -place.Rotation, new XnaVector2(texture.Width / 2f, texture.Height / 2f), scale, SpriteEffects.None, 0f);
+            size.X * place.Scale.X * _box.ScaleX / source.Width,
+            size.Y * place.Scale.Y * _box.ScaleY / source.Height);
+        _batch.Draw(picture.Texture, Window(place.Position), source, color, -place.Rotation, new XnaVector2(source.Width / 2f, source.Height / 2f), scale, SpriteEffects.None, 0f);
         SpritesDrawn++;
     }
 

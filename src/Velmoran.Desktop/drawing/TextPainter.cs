@@ -8,7 +8,8 @@ namespace Velmoran.Desktop;
 /// <summary>
 /// Draws the game's texts with a font found on the system, each line centred on its object. A text is
 /// drawn glyph by glyph the first frame it appears, and from then on as one picture of it made between
-/// frames (<see cref="Bake"/>), which costs one sprite instead of two per letter. Without a font
+/// frames (<see cref="Bake"/>) on a page shared by all texts, which costs one sprite instead of two per
+/// letter and no change of texture between texts. Without a font
 /// nothing is drawn (the game is still played) and the log says which package to install.
 /// </summary>
 public sealed class TextPainter : IDisposable
@@ -17,12 +18,16 @@ public sealed class TextPainter : IDisposable
     private const int MaxBakedTexts = 384;
     private const int UnusedFramesBeforeDropped = 600;
     private const int Pad = 4;
+    private const int PageSize = 2048;
 
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
     private readonly Dictionary<Key, Block> _blocks = [];
     private readonly List<Key> _toBake = [];
     private readonly List<Key> _unused = [];
+    private readonly ShelfPacker _packer = new(PageSize, PageSize);
+    private RenderTarget2D? _page;
+    private bool _pageFull;
     private long _frame;
 
     private TextPainter(FontSystem? regular, FontSystem? bold)
@@ -67,9 +72,9 @@ public sealed class TextPainter : IDisposable
         var key = new Key(text, Math.Clamp((int)MathF.Round(pixelSize), 4, 400), bold, shadow);
         var block = BlockOf(key);
         block.LastUsed = _frame;
-        if (block.Baked is { } baked)
+        if (block.Baked is { } source)
         {
-            batch.Draw(baked, centre, null, color, rotation, new Vector2(baked.Width / 2f, baked.Height / 2f), 1f, SpriteEffects.None, 0f);
+            batch.Draw(_page, centre, source, color, rotation, new Vector2(source.Width / 2f, source.Height / 2f), 1f, SpriteEffects.None, 0f);
             return;
         }
 
@@ -109,14 +114,35 @@ public sealed class TextPainter : IDisposable
             return;
         }
 
+        if (_pageFull)
+        {
+            // The page is started again; the texts still drawn are made again as they are next drawn.
+            _pageFull = false;
+            _packer.Clear();
+            foreach (var b in _blocks.Values)
+            {
+                b.Baked = null;
+                b.Queued = false;
+            }
+
+            _toBake.Clear();
+            _page!.Dispose();
+            _page = null;
+            return;
+        }
+
+        _page ??= NewPage(device);
+        device.SetRenderTarget(_page);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         foreach (var key in _toBake)
         {
             if (_blocks.TryGetValue(key, out var block) && block.Baked is null)
             {
-                block.Baked = Picture(device, batch, key, block);
+                block.Baked = Picture(batch, key, block);
             }
         }
 
+        batch.End();
         _toBake.Clear();
         device.SetRenderTarget(null);
     }
@@ -135,11 +161,7 @@ public sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var block in _blocks.Values)
-        {
-            block.Baked?.Dispose();
-        }
-
+        _page?.Dispose();
         _regular?.Dispose();
         if (_bold != _regular)
         {
@@ -166,17 +188,31 @@ public sealed class TextPainter : IDisposable
         }
     }
 
+    private static RenderTarget2D NewPage(GraphicsDevice device)
+    {
+        // The page keeps what was drawn on it when it is set as the target again.
+        var page = new RenderTarget2D(device, PageSize, PageSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        device.SetRenderTarget(page);
+        device.Clear(Color.Transparent);
+        return page;
+    }
+
     // The letters in white and the shadow in black, so the colour the text is drawn in tints the one and
-    // leaves the other black.
-    private static RenderTarget2D Picture(GraphicsDevice device, SpriteBatch batch, Key key, Block block)
+    // leaves the other black. Null when the page has no room left (it is started again before the next bake).
+    private Rectangle? Picture(SpriteBatch batch, Key key, Block block)
     {
         var offset = key.Shadow ? ShadowOffset(key.Size) : Vector2.Zero;
         var height = block.LineHeight * block.Lines.Length;
-        var target = new RenderTarget2D(device, (int)MathF.Ceiling(block.Width + (2 * (Pad + offset.X))), (int)MathF.Ceiling(height + (2 * (Pad + offset.Y))));
-        device.SetRenderTarget(target);
-        device.Clear(Color.Transparent);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        var centre = new Vector2(target.Width / 2f, target.Height / 2f);
+        var w = (int)MathF.Ceiling(block.Width + (2 * (Pad + offset.X)));
+        var h = (int)MathF.Ceiling(height + (2 * (Pad + offset.Y)));
+        if (!_packer.TryPlace(w, h, out var x, out var y))
+        {
+            _pageFull = w <= PageSize && h <= PageSize;
+            block.Queued = false;
+            return null;
+        }
+
+        var centre = new Vector2(x + (w / 2f), y + (h / 2f));
         for (var i = 0; i < block.Lines.Length; i++)
         {
             var origin = new Vector2(block.Widths[i] / 2, (height / 2) - (i * block.LineHeight));
@@ -188,8 +224,7 @@ public sealed class TextPainter : IDisposable
             block.Font.DrawText(batch, block.Lines[i], centre, Color.White, 0f, origin);
         }
 
-        batch.End();
-        return target;
+        return new Rectangle(x, y, w, h);
     }
 
     // A text is split into lines and measured once per size, not in every frame.
@@ -232,7 +267,6 @@ public sealed class TextPainter : IDisposable
 
         foreach (var key in _unused)
         {
-            _blocks[key].Baked?.Dispose();
             _blocks.Remove(key);
         }
 
@@ -253,7 +287,8 @@ public sealed class TextPainter : IDisposable
 
         public float LineHeight { get; } = lineHeight;
 
-        public RenderTarget2D? Baked { get; set; }
+        /// <summary>Where the text's picture lies on the page; null until it is made.</summary>
+        public Rectangle? Baked { get; set; }
 
         public bool Queued { get; set; }
 

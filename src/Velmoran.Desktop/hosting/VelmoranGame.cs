@@ -167,7 +167,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _meter?.Cleared(true);
         GraphicsDevice.ScissorRectangle = new Rectangle(box.Left, box.Top, box.Width, box.Height);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
-        _batch.Draw(_pictures!.White, new Rectangle(box.Left, box.Top, box.Width, box.Height), Felt);
+        _batch.Draw(_pictures!.White.Texture, new Rectangle(box.Left, box.Top, box.Width, box.Height), _pictures.White.Source, Felt);
         _renderer!.Draw(scene, _batch, box, gameTime.TotalGameTime.TotalSeconds);
         _meter?.Queued();
         _batch.End();
