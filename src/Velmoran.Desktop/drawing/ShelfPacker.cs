@@ -23,16 +23,19 @@ public sealed class ShelfPacker(int width, int height)
             return false;
         }
 
-        if (_x + w > Width)
-        {
-            _x = 0;
-            _y += _rowHeight;
-            _rowHeight = 0;
-        }
-
-        if (_y + h > Height)
+        // A rectangle that fits in no row leaves the rows as they were, for a smaller one after it.
+        var newRow = _x + w > Width;
+        var rowY = newRow ? _y + _rowHeight : _y;
+        if (rowY + h > Height)
         {
             return false;
+        }
+
+        if (newRow)
+        {
+            _x = 0;
+            _y = rowY;
+            _rowHeight = 0;
         }
 
         x = _x;

@@ -3,7 +3,7 @@ namespace Velmoran.Desktop.Tests;
 public class ShelfPackerTests
 {
     [Fact]
-    public void Rectangles_never_overlap_and_stay_on_the_page_until_it_is_full()
+    public void Rectangles_never_overlap_and_stay_on_the_page_and_a_refused_one_leaves_room_for_smaller()
     {
         var packer = new ShelfPacker(256, 256);
         var placed = new List<(int X, int Y, int W, int H)>();
@@ -13,7 +13,7 @@ public class ShelfPackerTests
             var (w, h) = sizes[round % sizes.Length];
             if (!packer.TryPlace(w, h, out var x, out var y))
             {
-                break;
+                continue;
             }
 
             Assert.InRange(x, 0, 256 - w);
@@ -22,7 +22,7 @@ public class ShelfPackerTests
             placed.Add((x, y, w, h));
         }
 
-        Assert.InRange(placed.Count, 4, 19);
+        Assert.InRange(placed.Count, 4, 19); // some fit, not all
         Assert.False(packer.TryPlace(256, 256, out _, out _));
         packer.Clear();
         Assert.True(packer.TryPlace(256, 256, out var x0, out var y0));
