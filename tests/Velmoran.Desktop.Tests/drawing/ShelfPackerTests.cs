@@ -36,4 +36,14 @@ public class ShelfPackerTests
     [InlineData(10, 257)]
     public void A_rectangle_of_no_size_or_larger_than_the_page_finds_no_room(int w, int h) =>
         Assert.False(new ShelfPacker(256, 256).TryPlace(w, h, out _, out _));
+
+    [Fact]
+    public void A_refused_rectangle_leaves_the_row_open_for_a_smaller_one()
+    {
+        var packer = new ShelfPacker(100, 100);
+        Assert.True(packer.TryPlace(60, 60, out _, out _));
+        Assert.False(packer.TryPlace(50, 50, out _, out _));
+        Assert.True(packer.TryPlace(40, 40, out var x, out var y));
+        Assert.Equal((60, 0), (x, y));
+    }
 }
