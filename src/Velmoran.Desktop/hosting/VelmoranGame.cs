@@ -12,6 +12,8 @@ namespace Velmoran.Desktop;
 public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 {
     /// <summary>One engine frame per sixtieth of a second, as the runner steps its tables.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
     public static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     private static readonly Color Bars = new(8, 10, 12);
@@ -148,7 +150,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             BenchStep();
         }
 
-        _scene!.RunFrame((float)gameTime.ElapsedGameTime.TotalSeconds * _options.ClockSpeed);
+        // A fixed step is exactly the runner's frame of 1/60 s (MonoGame's own step is a whole number of
+        // ticks, a hair shorter), so a table plays here as it does there.
+        var seconds = IsFixedTimeStep ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
         _smoke?.Frame(box, sx, sy);
         _meter?.EndUpdate();
