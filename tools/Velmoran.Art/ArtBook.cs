@@ -38,8 +38,8 @@ internal static class ArtBook
         }
 
         Add(pictures, game.Joker, Sharp, (c, _, _) => CardArt.Joker(c, fonts));
-        Add(pictures, game.CardBack, Sharp, (c, _, _) => CardArt.Back(c));
-        Add(pictures, game.Deck, Sharp, (c, _, _) => CardArt.Deck(c));
+        Add(pictures, game.CardBack, Sharp, (c, _, _) => CardBackArt.Draw(c));
+        Add(pictures, game.Deck, Sharp, (c, _, _) => CardBackArt.Deck(c));
     }
 
     private static void Contracts(PictureSet pictures, ArtFonts fonts, CardPictures game)

@@ -21,8 +21,8 @@ internal static class ButtonArt
 
         if (state == State.Hover)
         {
-            using var glow = Ink.Fill(new SKColor(0xFF, 0xD8, 0x70, 0xA0));
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, 9);
+            using var glow = Ink.Fill(new SKColor(0xFF, 0xE0, 0x80, 0xF0));
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Outer, 7);
             canvas.DrawPath(boardShape, glow);
         }
 

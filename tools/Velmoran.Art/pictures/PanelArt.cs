@@ -30,7 +30,7 @@ internal static class PanelArt
     public static void SidePanel(SKCanvas canvas, int width, int height)
     {
         const int planks = 3;
-        var plankWidth = (width - 16f) / planks;
+        var plankWidth = (width - 26f) / planks;
         for (var i = 0; i < planks; i++)
         {
             var plank = new SKRect(i * plankWidth, 0, (i + 1) * plankWidth, height);
@@ -43,13 +43,13 @@ internal static class PanelArt
             }
         }
 
-        var edge = new SKRect(width - 16, 0, width, height);
+        var edge = new SKRect(width - 26, 0, width, height);
         Materials.Wood(canvas, edge, 67, new SKColor(0x4A, 0x2A, 0x10), new SKColor(0x22, 0x10, 0x04), alongY: true);
         using var ropePath = new SKPathBuilder();
-        ropePath.MoveTo(width - 22, -10);
-        ropePath.LineTo(width - 22, height + 10);
+        ropePath.MoveTo(width - 13, -10);
+        ropePath.LineTo(width - 13, height + 10);
         using var rope = ropePath.Detach();
-        Rope.Along(canvas, rope, 14, Rope.Hemp, Rope.Tar);
+        Rope.Along(canvas, rope, 20, Rope.Hemp, Rope.Tar);
     }
 
     public static void Nameplate(SKCanvas canvas, int width, int height)
