@@ -57,16 +57,20 @@ internal static class ArtBook
         }
     }
 
-    /// <summary>One medal per statistics row and level, named by row: "acv1-1" is the first row at level 1.</summary>
+    /// <summary>
+    /// One medal per statistics row and level, named by the row's picture set: rows 3 to 7 show the sets
+    /// acv5, acv4, acv8, acv7 and acv6, so "acv5-1" is row 3's medal at level 1.
+    /// </summary>
     private static void Medals(PictureSet pictures)
     {
         const int size = 160;
+        int[] pictureSetOfRow = [1, 2, 3, 5, 4, 8, 7, 6];
         for (var row = 0; row < MedalArt.Enamels.Length; row++)
         {
             for (var level = 1; level <= 3; level++)
             {
                 var (r, l) = (row, level);
-                pictures.Add($"acv{r + 1}-{l}", size, size, Sharp,
+                pictures.Add($"acv{pictureSetOfRow[r]}-{l}", size, size, Sharp,
                     (c, _, _) => MedalArt.Draw(c, MedalEmblems.ForRow(r), MedalFinish.OfLevel(l), MedalArt.Enamels[r]));
             }
         }
