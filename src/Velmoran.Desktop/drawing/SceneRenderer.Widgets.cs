@@ -166,14 +166,25 @@ public sealed partial class SceneRenderer
             return;
         }
 
-        _text.Draw(_batch, shown, Window(place.Position), text.FontSize * place.Scale.Y * _box.ScaleY, Tint(text.Colour), -place.Rotation);
+        // Light text gets a shadow to stand out on the table; dark ink on parchment and name plates does not.
+        var colour = text.Colour;
+        var light = (0.3f * colour.R) + (0.59f * colour.G) + (0.11f * colour.B) > 0.5f;
+        _text.Draw(_batch, shown, Window(place.Position), text.FontSize * place.Scale.Y * _box.ScaleY, Tint(colour), -place.Rotation, shadow: light);
     }
 
     /// <summary>Whether the label already names its key in brackets, as "Draw (D)" does.</summary>
-    private static bool LabelShowsKey(string label, string key)
+    internal static bool LabelShowsKey(string label, string key)
     {
-        var at = label.IndexOf(key, StringComparison.OrdinalIgnoreCase);
-        return at > 0 && label[at - 1] == '(' && at + key.Length < label.Length && label[at + key.Length] == ')';
+        for (var i = label.IndexOf('(', StringComparison.Ordinal); i >= 0; i = label.IndexOf('(', i + 1))
+        {
+            var end = i + 1 + key.Length;
+            if (end < label.Length && label[end] == ')' && label.AsSpan(i + 1, key.Length).Equals(key, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector2 ButtonSize(Button button) =>
