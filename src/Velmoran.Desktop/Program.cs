@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Velmoran.Desktop;
 
+StartupTrace.Mark("main entered");
 var parsed = DesktopCommandLine.Parse(args);
 if (parsed.Errors.Count > 0)
 {
@@ -30,6 +31,12 @@ if (Display.Missing() is { } missing)
 
 // On X alone SDL would try Wayland after a failed X connection and then draw off screen; asking for X
 // makes a display that cannot be reached fail at once.
+// The fonts are looked for and read, and the main screen's large pictures decoded, while SDL and
+// OpenGL make the window.
+var fonts = TextPainter.FindFonts();
+var prefetched = new PictureFiles(Path.Combine(AppContext.BaseDirectory, "data", "art"));
+prefetched.Prefetch(DesktopScreens.FirstPictures);
+
 var onlyX11 = Display.OnlyX11();
 if (onlyX11)
 {
@@ -39,7 +46,7 @@ if (onlyX11)
 VelmoranGame game;
 try
 {
-    game = new VelmoranGame(options);
+    game = new VelmoranGame(options, fonts, prefetched);
 }
 catch (Exception e)
 {
@@ -71,8 +78,8 @@ using (game)
 
     game.FirstFrame += () =>
     {
-        using var self = Process.GetCurrentProcess();
-        game.StartupMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        game.StartupMilliseconds = StartupTrace.SinceStart();
+        StartupTrace.Mark("first frame drawn");
     };
 
     try

@@ -29,8 +29,11 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>Pictures larger than this on a side keep a texture of their own.</summary>
     public const int LargestPacked = 768;
 
-    public PictureLibrary(GraphicsDevice device, ILog log, string folder)
+    private readonly PictureFiles? _prefetched;
+
+    public PictureLibrary(GraphicsDevice device, ILog log, string folder, PictureFiles? prefetched = null)
     {
+        _prefetched = prefetched;
         _device = device;
         _log = log;
         _folder = folder;
@@ -60,12 +63,17 @@ public sealed class PictureLibrary : IDisposable
     {
         if (!_byName.TryGetValue(name, out var entry))
         {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             entry = Load(name, quiet: false);
+            LoadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
             _byName.Add(name, entry);
         }
 
         return entry;
     }
+
+    /// <summary>Time spent reading and placing pictures so far.</summary>
+    public TimeSpan LoadTime { get; private set; }
 
     /// <summary>A picture that may not exist (a button's hover look, say): null, and no log line, when it has no file.</summary>
     public Entry? Find(string name)
@@ -117,44 +125,35 @@ public sealed class PictureLibrary : IDisposable
             return StandIn(name);
         }
 
-        var path = Path.Combine(_folder, name + ".png");
-        if (!File.Exists(path))
+        var file = _prefetched?.Take(name) ?? PictureFiles.Decode(Path.Combine(_folder, name + ".png"));
+        if (file.Pixels is null)
         {
             if (!quiet)
             {
-                _log.Write($"picture {name}: {path} is missing; a plain stand-in is drawn");
+                _log.Write(file.Problem is null
+                    ? $"picture {name}: {file.Path} is missing; a plain stand-in is drawn"
+                    : $"picture {name}: {file.Path} cannot be read ({file.Problem}); a plain stand-in is drawn");
             }
 
             return StandIn(name);
         }
 
-        try
+        if (file.Width > LargestPacked || file.Height > LargestPacked)
         {
-            Texture2D texture;
-            using (var stream = File.OpenRead(path))
-            {
-                texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            }
-
-            if (texture.Width > LargestPacked || texture.Height > LargestPacked)
-            {
-                _textures.Add(texture);
-                return new Entry(texture, texture.Bounds, false);
-            }
-
-            using (texture)
-            {
-                var pixels = new Color[texture.Width * texture.Height];
-                texture.GetData(pixels);
-                return Pack(pixels, texture.Width, texture.Height, standIn: false);
-            }
+            var texture = new Texture2D(_device, file.Width, file.Height);
+            texture.SetData(file.Pixels);
+            _textures.Add(texture);
+            return new Entry(texture, texture.Bounds, false);
         }
-        catch (Exception e)
+
+        var pixels = new Color[file.Width * file.Height];
+        var bytes = file.Pixels;
+        for (var i = 0; i < pixels.Length; i++)
         {
-            // A damaged or foreign file is the player's data, never a reason to stop the game.
-            _log.Write($"picture {name}: {path} cannot be read ({e.Message}); a plain stand-in is drawn");
-            return StandIn(name);
+            pixels[i] = new Color(bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]);
         }
+
+        return Pack(pixels, file.Width, file.Height, standIn: false);
     }
 
     // A plain face in a colour of the name's own, with a darker rim, so stand-ins can be told apart.

@@ -18,14 +18,15 @@ public sealed class TextPainter : IDisposable
     private const int MaxBakedTexts = 384;
     private const int UnusedFramesBeforeDropped = 600;
     private const int Pad = 4;
-    private const int PageSize = 2048;
+    private const int PageWidth = 2048;
+    private const int PageHeight = 1024;
 
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
     private readonly Dictionary<Key, Block> _blocks = [];
     private readonly List<Key> _toBake = [];
     private readonly List<Key> _unused = [];
-    private readonly ShelfPacker _packer = new(PageSize, PageSize);
+    private readonly ShelfPacker _packer = new(PageWidth, PageHeight);
     private RenderTarget2D? _page;
     private bool _pageFull;
     private long _frame;
@@ -41,23 +42,32 @@ public sealed class TextPainter : IDisposable
     /// <summary>Where the regular font came from, for the log; null when none was found.</summary>
     public string? FontPath { get; private init; }
 
-    public static TextPainter Load(ILog log)
+    /// <summary>Starts looking for the fonts and reading them on a worker thread, while the window is being made.</summary>
+    public static Task<FontFiles> FindFonts() => Task.Run(() =>
     {
-        var path = FontLocator.Find();
+        var regular = FontLocator.Find();
+        var bold = regular is null ? null : FontLocator.Find(bold: "Bold");
+        return new FontFiles(regular, Read(regular), bold, Read(bold));
+    });
+
+    public static TextPainter Load(ILog log) => Load(log, FindFonts().Result);
+
+    public static TextPainter Load(ILog log, FontFiles fonts)
+    {
+        var path = fonts.Regular;
         if (path is null)
         {
             log.Write($"no font found ({string.Join(", ", FontLocator.Families)}): texts are not drawn; {FontLocator.InstallHint}");
             return new TextPainter(null, null);
         }
 
-        var regular = Open(path, log);
+        var regular = Open(path, fonts.RegularBytes, log);
         if (regular is null)
         {
             return new TextPainter(null, null);
         }
 
-        var boldPath = FontLocator.Find(bold: "Bold");
-        var bold = boldPath is null ? null : Open(boldPath, NullLog.Instance);
+        var bold = fonts.Bold is null ? null : Open(fonts.Bold, fonts.BoldBytes, NullLog.Instance);
         return new TextPainter(regular, bold) { FontPath = path };
     }
 
@@ -173,12 +183,24 @@ public sealed class TextPainter : IDisposable
 
     private static Color ShadowOf(Color color) => new(0, 0, 0, (int)(color.A * 0.55f));
 
-    private static FontSystem? Open(string path, ILog log)
+    private static byte[]? Read(string? path)
+    {
+        try
+        {
+            return path is null ? null : File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static FontSystem? Open(string path, byte[]? bytes, ILog log)
     {
         try
         {
             var system = new FontSystem();
-            system.AddFont(File.ReadAllBytes(path));
+            system.AddFont(bytes ?? File.ReadAllBytes(path));
             return system;
         }
         catch (Exception e)
@@ -191,7 +213,7 @@ public sealed class TextPainter : IDisposable
     private static RenderTarget2D NewPage(GraphicsDevice device)
     {
         // The page keeps what was drawn on it when it is set as the target again.
-        var page = new RenderTarget2D(device, PageSize, PageSize, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var page = new RenderTarget2D(device, PageWidth, PageHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         device.SetRenderTarget(page);
         device.Clear(Color.Transparent);
         return page;
@@ -207,7 +229,7 @@ public sealed class TextPainter : IDisposable
         var h = (int)MathF.Ceiling(height + (2 * (Pad + offset.Y)));
         if (!_packer.TryPlace(w, h, out var x, out var y))
         {
-            _pageFull = w <= PageSize && h <= PageSize;
+            _pageFull = w <= PageWidth && h <= PageHeight;
             block.Queued = false;
             return null;
         }
@@ -272,6 +294,9 @@ public sealed class TextPainter : IDisposable
 
         _toBake.RemoveAll(k => !_blocks.ContainsKey(k));
     }
+
+    /// <summary>The font files found, and their contents as read.</summary>
+    public sealed record FontFiles(string? Regular, byte[]? RegularBytes, string? Bold, byte[]? BoldBytes);
 
     private readonly record struct Key(string Text, int Size, bool Bold, bool Shadow);
 

@@ -6,6 +6,10 @@ namespace Velmoran.Desktop;
 /// <summary>The screens the window plays: the main screen, with the single-player table as its layer 1.</summary>
 public static class DesktopScreens
 {
+    /// <summary>The large pictures the main screen shows first: the menu's sea, the logo, the name window's panel.</summary>
+    public static IEnumerable<string> FirstPictures =>
+        [ShellPictures.MenuBackground.Name, ShellPictures.Logo.Name, ShellPictures.Panel.Name, ShellPictures.Button.Name];
+
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
     /// hears of it before its first frame, while its table has not been shown yet.

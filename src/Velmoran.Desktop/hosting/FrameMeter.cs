@@ -115,10 +115,25 @@ public sealed class FrameMeter(int frames)
 
         output.WriteLine(string.Create(c, $"fps {(frames - 1) / seconds:F1}"));
         output.WriteLine(string.Create(c, $"first frame ms {startupMs:F0}"));
-        output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}"));
+        output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}; now {self.WorkingSet64 / (1024.0 * 1024.0):F1}, of it the managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1}{MemoryKinds()}"));
         output.WriteLine(string.Create(c, $"bytes allocated per frame median {Median(steady)} max {steady.Max()} (after the first tenth); in the update median {Median(_updateAllocated.Skip(frames / 10).ToArray())}"));
         output.WriteLine(string.Create(c, $"gen0 collections while measuring {GC.CollectionCount(0) - _gen0}"));
         output.WriteLine(string.Create(c, $"sprites per frame {_sprites.Max()}; draw calls {Metrics.Draws}, texture switches {Metrics.Textures}, clears {Metrics.Clears} in the last frame"));
+    }
+
+    // On Linux: how much of the resident memory is the process's own and how much mapped files (libraries).
+    private static string MemoryKinds()
+    {
+        try
+        {
+            var lines = File.ReadAllLines("/proc/self/status");
+            string Kb(string name) => lines.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal))?[name.Length..].Trim() ?? "?";
+            return $", anonymous {Kb("RssAnon:")}, files {Kb("RssFile:")}";
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 
     private static double[] Sorted(double[] values)

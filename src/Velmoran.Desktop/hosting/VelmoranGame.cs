@@ -22,6 +22,8 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
     private readonly ulong _runSeed;
+    private readonly Task<TextPainter.FontFiles>? _fonts;
+    private readonly PictureFiles? _prefetched;
     private GamePlatform? _services;
     private MonoGameAudio? _audio;
     private PictureLibrary? _pictures;
@@ -41,8 +43,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameDrawn;
     private long _framesRun;
 
-    public VelmoranGame(DesktopOptions options)
+    public VelmoranGame(DesktopOptions options, Task<TextPainter.FontFiles>? fonts = null, PictureFiles? prefetched = null)
     {
+        _fonts = fonts;
+        _prefetched = prefetched;
         _options = options;
         _runSeed = options.Seed ?? DrawSeed();
         _graphics = new GraphicsDeviceManager(this)
@@ -53,6 +57,8 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
             GraphicsProfile = GraphicsProfile.HiDef,
+            // Everything is drawn in order with no depth test.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
         IsFixedTimeStep = options.BenchFrames == 0;
@@ -87,21 +93,25 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("window and graphics device made");
         var data = Path.Combine(AppContext.BaseDirectory, "data");
         _audio = new MonoGameAudio(Path.Combine(data, "sound"));
         var box = Box;
         _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0),
             keepAwake: KeepAwake, requestResolution: RequestResolution);
         var log = _services.Platform.Log;
+        StartupTrace.Mark("log and settings store open");
         _audio.Log = log;
         Browser.Log = log;
 
         _batch = new SpriteBatch(GraphicsDevice);
         _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"));
-        _text = TextPainter.Load(log);
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _prefetched);
+        _text = _fonts is null ? TextPainter.Load(log) : TextPainter.Load(log, _fonts.Result);
+        StartupTrace.Mark("font found and loaded");
         _renderer = new SceneRenderer(_pictures, _text);
         _audio.Preload(["card", "button", "menu-music"]);
+        StartupTrace.Mark("sound device and clips loaded");
 
         _scene = new Scene(_services.Platform);
         _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
@@ -112,6 +122,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += (_, _) => OnResized();
 
         DesktopScreens.Load(_scene, OnMainScreenBuilt);
+        StartupTrace.Mark("screens built");
 
         if (_options.BenchFrames > 0)
         {
@@ -134,6 +145,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_framesRun == 0)
+        {
+            StartupTrace.Mark("first update");
+        }
+
         _meter?.BeginUpdate();
         var box = Box;
         var buttons = Sdl.GetMouseState(out var x, out var y);
@@ -156,6 +172,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
         _smoke?.Frame(box, sx, sy);
+
         _meter?.EndUpdate();
         base.Update(gameTime);
     }
@@ -164,6 +181,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         _meter?.BeginDraw();
         var scene = _scene!;
+        if (!_firstFrameDrawn)
+        {
+            StartupTrace.Mark("first frame's update done");
+        }
+
         _text!.Bake(GraphicsDevice, _batch!);
         scene.CatchUpLayout();
         var box = Box;
@@ -192,6 +214,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
         if (!_firstFrameDrawn)
         {
+            StartupTrace.Mark($"first frame queued and handed to the driver, {_pictures.LoadTime.TotalMilliseconds:F0} ms of it reading pictures");
             _firstFrameDrawn = true;
             FirstFrame?.Invoke();
         }
@@ -200,6 +223,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (_meter is { Done: true } meter)
         {
             meter.Report(Console.Out, StartupMilliseconds);
+            StartupTrace.Report(Console.Out);
             RequestExit(0);
         }
     }
@@ -242,12 +266,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    // The benchmark opens the table as soon as the menu has started, and counts frames once the first
+    // The benchmark opens the table once the main menu has been drawn, and counts frames once the first
     // deal is done and every seat holds its cards.
     private void BenchStep()
     {
-        // The menu starts in the first frame; the table is opened from the second on.
-        if (_main is not { } main || _framesRun == 0)
+        // The first frame drawn is the main menu, as a player sees it; the table is opened after it.
+        if (_main is not { } main || !_firstFrameDrawn)
         {
             return;
         }
