@@ -120,9 +120,12 @@ public sealed partial class SceneRenderer
         _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
         if (button.Hotkey.Length > 0 && !LabelShowsKey(button.Label, button.Hotkey))
         {
-            // The key that presses the button, small in its top-right corner.
-            var corner = Local(place, (size.X / 2) - (size.Y * 0.24f), (size.Y / 2) - (size.Y * 0.22f));
-            _text.Draw(_batch, button.Hotkey, Window(corner), pixels * 0.24f, color * 0.85f, -place.Rotation, bold: true, shadow: false);
+            // The key that presses the button, small and inside its top-right corner.
+            var key = button.Hotkey == "Escape" ? "Esc" : button.Hotkey;
+            var keyPixels = pixels * 0.26f;
+            var keyWidth = _text.Measure(key, keyPixels, bold: true).X / (_box.ScaleX * place.Scale.X);
+            var corner = Local(place, (size.X / 2) - (size.Y * 0.2f) - (keyWidth / 2), (size.Y / 2) - (size.Y * 0.24f));
+            _text.Draw(_batch, key, Window(corner), keyPixels, color * 0.85f, -place.Rotation, bold: true, shadow: false);
         }
     }
 
