@@ -151,7 +151,9 @@ public sealed partial class FacebookDeviceLogin
             {
                 if (doc is null)
                 {
-                    return LoginResult.Failed("the login check was not understood: " + FacebookAnswer.Describe(status, null));
+                    return LoginResult.Failed((int)status is >= 200 and <= 299
+                        ? "the answer to the login check was not understood"
+                        : "the login check failed: " + FacebookAnswer.Describe(status, null));
                 }
 
                 var root = doc.RootElement;

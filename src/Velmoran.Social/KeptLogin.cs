@@ -130,7 +130,7 @@ internal sealed class KeptLogin(string path, TimeProvider time, Action<string> l
             DateTimeOffset? end = null;
             if (root.TryGetProperty("expires_at", out var expires))
             {
-                if (!expires.TryGetInt64(out var seconds) || seconds < 0 || seconds > DateTimeOffset.MaxValue.ToUnixTimeSeconds())
+                if (expires.ValueKind != JsonValueKind.Number || !expires.TryGetInt64(out var seconds) || seconds < 0 || seconds > DateTimeOffset.MaxValue.ToUnixTimeSeconds())
                 {
                     return null;
                 }
