@@ -4,8 +4,9 @@ using Velmoran.Game;
 namespace Velmoran.Social;
 
 // The device login: ask for a code, show it, and check at the interval Facebook names until the user
-// confirms, refuses, the code expires or the game cancels. While the code is shown the game is told it
-// is hidden, and told it is shown again before the login's end is reported, whatever the end.
+// confirms, refuses, the code expires or the game cancels. The game is told it is hidden before the code
+// is handed to it, and shown again after the login's end has been reported, whatever the end: each call
+// reaches the game in order, so no frame shows the code while the game clock runs.
 public sealed partial class FacebookDeviceLogin
 {
     // Facebook's subcodes of a device-login check that has no token yet.
@@ -39,9 +40,10 @@ public sealed partial class FacebookDeviceLogin
         _ = Task.Run(async () =>
         {
             LoginResult result;
+            var hidden = new Hidden();
             try
             {
-                result = await LogInAsync(permissions, onPrompt, cancel.Token).ConfigureAwait(false);
+                result = await LogInAsync(permissions, onPrompt, hidden, cancel.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException) when (cancel.IsCancellationRequested)
             {
@@ -62,6 +64,7 @@ public sealed partial class FacebookDeviceLogin
             }
 
             callback(result);
+            hidden.OnHideUnity?.Invoke(true);
         });
     }
 
@@ -73,7 +76,7 @@ public sealed partial class FacebookDeviceLogin
         }
     }
 
-    private async Task<LoginResult> LogInAsync(IReadOnlyList<string> permissions, Action<DeviceLoginPrompt> onPrompt, CancellationToken cancel)
+    private async Task<LoginResult> LogInAsync(IReadOnlyList<string> permissions, Action<DeviceLoginPrompt> onPrompt, Hidden hidden, CancellationToken cancel)
     {
         await _init.WaitAsync(cancel).ConfigureAwait(false);
 
@@ -91,22 +94,14 @@ public sealed partial class FacebookDeviceLogin
 
         var device = await StartAsync(permissions, cancel).ConfigureAwait(false);
         _secrets.Add(device.Code);
-        onPrompt(device.Prompt);
-        Action<bool>? onHideUnity;
         lock (_gate)
         {
-            onHideUnity = _onHideUnity;
+            hidden.OnHideUnity = _onHideUnity;
         }
 
-        onHideUnity?.Invoke(false);
-        try
-        {
-            return await WaitForUserAsync(device, cancel).ConfigureAwait(false);
-        }
-        finally
-        {
-            onHideUnity?.Invoke(true);
-        }
+        hidden.OnHideUnity?.Invoke(false);
+        onPrompt(device.Prompt);
+        return await WaitForUserAsync(device, cancel).ConfigureAwait(false);
     }
 
     private async Task<DeviceCode> StartAsync(IReadOnlyList<string> permissions, CancellationToken cancel)
@@ -200,4 +195,10 @@ public sealed partial class FacebookDeviceLogin
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
+
+    /// <summary>The visibility call a login hid the game with, which shows it again once the login's end is reported.</summary>
+    private sealed class Hidden
+    {
+        public Action<bool>? OnHideUnity { get; set; }
+    }
 }

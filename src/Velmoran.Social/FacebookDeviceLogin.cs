@@ -45,6 +45,18 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
 
     public bool IsLoggedIn => _token is not null;
 
+    /// <summary>Whether a login is under way (from its start until just before its end is reported).</summary>
+    public bool IsLoginRunning
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _login is not null;
+            }
+        }
+    }
+
     /// <summary>The file the login is kept in.</summary>
     public string TokenPath => _kept.Path;
 

@@ -92,6 +92,9 @@ public sealed class FacebookController : Component
         if (Login.IsInitialized)
         {
             Login.ActivateApp();
+
+            // A controller that follows a destroyed one takes over the library's visibility calls.
+            Login.Init(static () => { }, OnMainThread<bool>(OnHideGame));
             return;
         }
 
@@ -126,10 +129,16 @@ public sealed class FacebookController : Component
             Login.CancelLogIn();
         }
 
-        // The clock must not stay stopped for a login nobody will see end.
+        // Neither the clock nor the login panel may stay for a login nobody will see end.
         if (_gameHidden)
         {
             OnHideGame(true);
+        }
+
+        if (LoginPrompt is not null)
+        {
+            LoginPrompt = null;
+            OnLoginPromptChanged?.Invoke();
         }
     }
 

@@ -16,7 +16,8 @@ public interface ISocialLogin
     /// <summary>
     /// Initialises the library: <paramref name="onInitComplete"/> when it is done, and
     /// <paramref name="onHideUnity"/> with false while the library's login covers the game and with true
-    /// once the game is shown again.
+    /// once the game is shown again. Called again, it keeps what it has loaded and uses the new
+    /// callbacks from then on (<paramref name="onInitComplete"/> comes at once).
     /// </summary>
     void Init(Action onInitComplete, Action<bool> onHideUnity);
 
@@ -26,6 +27,7 @@ public interface ISocialLogin
     /// <summary>
     /// Logs the user in with the read permissions, in the order given: <paramref name="onPrompt"/> with the
     /// code and address to show, then <paramref name="callback"/> once the login is over, whatever its end.
+    /// A login that shows a code hides the game (false) before the prompt and shows it (true) after the callback.
     /// </summary>
     void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<DeviceLoginPrompt> onPrompt, Action<LoginResult> callback);
 

@@ -42,7 +42,26 @@ public sealed class SignInPopupController : Component
     /// <summary>The random source of guest numbers.</summary>
     public IRandomSource Random { get; set; } = SeededRandom.FromEntropy();
 
-    private FacebookController Facebook => _facebook is { Destroyed: false } held ? held : _facebook = FacebookController.Instance(Scene);
+    /// <summary>The scene's controller; when one goes, the popup follows the one that takes its place.</summary>
+    private FacebookController Facebook
+    {
+        get
+        {
+            if (_facebook is { Destroyed: false } held)
+            {
+                return held;
+            }
+
+            if (_facebook is { } gone)
+            {
+                gone.OnLoginPromptChanged -= ShowLoginPrompt;
+            }
+
+            _facebook = FacebookController.Instance(Scene);
+            _facebook.OnLoginPromptChanged += ShowLoginPrompt;
+            return _facebook;
+        }
+    }
 
     /// <summary>The popup's Facebook button.</summary>
     public void OnFacebookLoginButtonClicked() => Facebook.FacebookLogin(SetUserProfileData);
@@ -110,8 +129,7 @@ public sealed class SignInPopupController : Component
 
     protected override void Start()
     {
-        var facebook = Facebook;
-        facebook.OnLoginPromptChanged += ShowLoginPrompt;
+        _ = Facebook;
         ShowLoginPrompt();
     }
 
@@ -123,9 +141,10 @@ public sealed class SignInPopupController : Component
         }
     }
 
+    // Reads the controller it listens to, which may be going: a controller that goes has no prompt.
     private void ShowLoginPrompt()
     {
-        var prompt = Facebook.LoginPrompt;
+        var prompt = _facebook?.LoginPrompt;
         if (prompt is not null)
         {
             if (loginCodeTxt is not null)

@@ -110,23 +110,32 @@ public class FacebookDeviceLoginTests
     }
 
     [Fact]
-    public async Task The_game_is_told_it_is_hidden_after_the_code_and_shown_again_before_the_end_of_the_login()
+    public async Task The_game_is_told_it_is_hidden_before_the_code_and_shown_again_after_the_end_of_the_login()
     {
         await using var rig = await SignInRig.StartAsync();
         rig.Server.LoginStatus = n => n < 3 ? (400, FakeFacebook.ErrorAnswer(17, 1349172, "Slow down")) : (200, FakeFacebook.TokenAnswer);
         using var client = new FacebookDeviceLogin(rig.Server.Settings(rig.TokenPath), new ConcurrentLog());
         var events = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        await Within<bool>(done => client.Init(() => done(true), shown => events.Enqueue(shown ? "shown" : "hidden")));
-
-        var result = await Within<LoginResult>(done => client.LogInWithReadPermissions(
-            FacebookController.ReadPermissions, p => events.Enqueue("code " + p.UserCode), r =>
+        var shownAgain = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await Within<bool>(done => client.Init(() => done(true), shown =>
+        {
+            events.Enqueue(shown ? "shown" : "hidden");
+            if (shown)
             {
-                events.Enqueue("end");
-                done(r);
-            }));
+                shownAgain.SetResult();
+            }
+        }));
 
-        Assert.Null(result.Error);
-        Assert.Equal(["code " + FakeFacebook.UserCode, "hidden", "shown", "end"], events);
+        LoginResult? result = null;
+        client.LogInWithReadPermissions(FacebookController.ReadPermissions, p => events.Enqueue("code " + p.UserCode), r =>
+        {
+            events.Enqueue("end");
+            result = r;
+        });
+        await shownAgain.Task.WaitAsync(FakeFacebook.Bound);
+
+        Assert.Null(result!.Error);
+        Assert.Equal(["hidden", "code " + FakeFacebook.UserCode, "end", "shown"], events);
         Assert.Equal(3, rig.Server.Count("POST /device/login_status"));
     }
 

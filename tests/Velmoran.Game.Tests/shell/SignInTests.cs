@@ -43,7 +43,7 @@ public class SignInTests
 
         // What went over the wire: the permissions in order, the app's token in the form, the user's in a
         // header that Graph alone sees, and one activation.
-        var start = rig.Server.Forms.First();
+        var start = rig.Server.Forms.First(f => f.ContainsKey("scope"));
         Assert.Equal("public_profile,email,user_friends", start["scope"]);
         Assert.Equal($"{FakeFacebook.AppId}|{FakeFacebook.ClientToken}", start["access_token"]);
         Assert.Equal(1, rig.Server.Count("GET /graph/me?fields=name"));
@@ -80,6 +80,30 @@ public class SignInTests
         Assert.Equal(0, rig.Server.CountStarting("GET /graph/me"));
         Assert.False(File.Exists(rig.TokenPath));
         Assert.DoesNotContain("failed", rig.AllLog, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_controller_that_goes_while_its_login_covers_the_game_starts_the_clock_again_and_the_next_one_stops_it_for_its_own()
+    {
+        await using var rig = await SignInRig.StartAsync();
+        rig.OpenGame();
+        rig.PressFacebook();
+        await rig.RunUntilAsync(() => rig.Game.Scene.Clock.Speed == 0, "the login panel");
+
+        var gone = rig.Facebook;
+        gone.GameObject.Destroy();
+        Assert.Equal(1f, rig.Game.Scene.Clock.Speed);
+        Assert.False(rig.LoginPanel.ActiveSelf);
+        await rig.RunUntilAsync(() => !rig.Client.IsLoginRunning, "the end of the cancelled login");
+
+        rig.Popup.OnFacebookLoginButtonClicked();
+        await rig.RunUntilAsync(() => rig.LoginPanel.ActiveInHierarchy, "the next controller's login panel");
+        Assert.NotSame(gone, rig.Facebook);
+        Assert.Equal(0f, rig.Game.Scene.Clock.Speed);
+        rig.Game.Tap(rig.Game.Screen.LoginCancel);
+        await rig.RunUntilAsync(() => !rig.LoginPanel.ActiveSelf, "the end of the login");
+        Assert.Equal(1f, rig.Game.Scene.Clock.Speed);
+        Assert.Empty(rig.Game.Log.Lines);
     }
 
     public static TheoryData<string, Func<int, (int, string)?>, string> Refusals => new()
