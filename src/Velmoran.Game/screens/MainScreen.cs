@@ -70,7 +70,19 @@ public sealed partial class MainScreen
 
     public Button NameConfirm { get; private set; } = null!;
 
+    /// <summary>The sign-in popup's controller.</summary>
+    public SignInPopupController SignInPopup { get; private set; } = null!;
+
+    public Button SignInFacebook { get; private set; } = null!;
+
+    public Button SignInGuest { get; private set; } = null!;
+
     public Button SignInClose { get; private set; } = null!;
+
+    /// <summary>The login panel's buttons: open the address in the browser, and cancel the login.</summary>
+    public Button LoginOpenPage { get; private set; } = null!;
+
+    public Button LoginCancel { get; private set; } = null!;
 
     private readonly Dictionary<int, Button> _back = [];
 

@@ -2,7 +2,10 @@ using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-/// <summary>What the main screen is built with: the table's own options, the menu's random source, the web links and the side menu's speed.</summary>
+/// <summary>
+/// What the main screen is built with: the table's own options, the menu's random source, the web links,
+/// the side menu's speed, and the sign-in's client library and the multiplayer session it signs in to.
+/// </summary>
 public sealed class MainScreenOptions
 {
     /// <summary>The game's web site.</summary>
@@ -27,4 +30,13 @@ public sealed class MainScreenOptions
 
     /// <summary>The clip of the menu music.</summary>
     public string MenuMusic { get; init; } = "menu-music";
+
+    /// <summary>
+    /// The social login's client library; the scene's <see cref="FacebookController"/> is made to talk to
+    /// it. The default has none: the Facebook button fails with one log line, and guests sign in as ever.
+    /// </summary>
+    public ISocialLogin SocialLogin { get; init; } = OfflineSocialLogin.Instance;
+
+    /// <summary>Where the sign-in puts the Facebook flag and the display name: the multiplayer session manager, once the game has one.</summary>
+    public IMultiplayerProfile MultiplayerProfile { get; init; } = new MultiplayerProfile();
 }

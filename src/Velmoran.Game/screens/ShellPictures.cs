@@ -19,6 +19,9 @@ public static class ShellPictures
     public static readonly Picture Nameplate = new("nameplate", 240, 48);
     public static readonly Picture DiscardArea = new("discard-area", 100, 132);
 
+    /// <summary>The guest's profile picture, the sign-in's placeholder (300 x 300, the size of its cut).</summary>
+    public static readonly Picture Guest = new("guest", 300, 300);
+
     /// <summary>The look of an achievement not yet reached.</summary>
     public static readonly Picture AchievementLocked = new("acv-locked", 180, 180);
 

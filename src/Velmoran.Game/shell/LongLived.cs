@@ -1,0 +1,81 @@
+using System.Runtime.CompilerServices;
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>
+/// The single long-lived component of a kind: found among the loaded screens on first use, or made on a
+/// new object and kept across screen loads; a second one destroys itself. One is held per scene, since a
+/// scene is the whole app to the components in it and several scenes may run in one process (tests).
+/// </summary>
+internal static class LongLived<T>
+    where T : Component
+{
+    private static readonly ConditionalWeakTable<Scene, T> Held = new();
+
+    /// <summary>The scene's one <typeparamref name="T"/>: the one held, else one found on a screen, else a new one from <paramref name="create"/>.</summary>
+    public static T Instance(Scene scene, Func<Scene, T> create)
+    {
+        if (Held.TryGetValue(scene, out var held) && !held.Destroyed)
+        {
+            return held;
+        }
+
+        var found = Find(scene) ?? create(scene);
+        Held.AddOrUpdate(scene, found);
+        return found;
+    }
+
+    /// <summary>Called as a component of the kind wakes: false when another one is alive already, and the newcomer should go.</summary>
+    public static bool Claim(T component)
+    {
+        var scene = component.Scene;
+        if (Held.TryGetValue(scene, out var held) && !ReferenceEquals(held, component) && !held.Destroyed)
+        {
+            return false;
+        }
+
+        Held.AddOrUpdate(scene, component);
+        return true;
+    }
+
+    /// <summary>Forgets a destroyed component, so the next use finds or makes another.</summary>
+    public static void Release(T component)
+    {
+        if (Held.TryGetValue(component.Scene, out var held) && ReferenceEquals(held, component))
+        {
+            Held.Remove(component.Scene);
+        }
+    }
+
+    private static T? Find(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (Find(root) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? Find(ScreenObject obj)
+    {
+        if (obj.GetComponent<T>() is { Destroyed: false } here)
+        {
+            return here;
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (Find(child) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+}
