@@ -12,11 +12,13 @@ public static class DesktopScreens
 
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
-    /// hears of it before its first frame, while its table has not been shown yet.
+    /// hears of it before its first frame, while its table has not been shown yet. The sign-in talks to
+    /// <paramref name="socialLogin"/> (none: the game's offline stand-in).
     /// </summary>
-    public static void Load(Scene scene, Action<MainScreen> built)
+    public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null)
     {
-        MainScreen.Register(scene, new MainScreenOptions(), built: built);
+        var options = socialLogin is null ? new MainScreenOptions() : new MainScreenOptions { SocialLogin = socialLogin };
+        MainScreen.Register(scene, options, built: built);
         scene.Screens.Load(MainScreen.ScreenName);
     }
 }

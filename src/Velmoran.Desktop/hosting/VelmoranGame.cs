@@ -34,6 +34,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private Scene? _scene;
     private TableWatch? _watch;
     private MainScreen? _main;
+    private Velmoran.Social.FacebookDeviceLogin? _social;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
     private RasterizerState? _scissor;
@@ -121,7 +122,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key, Microsoft.Xna.Framework.Input.Keyboard.GetState());
         Window.ClientSizeChanged += (_, _) => OnResized();
 
-        DesktopScreens.Load(_scene, OnMainScreenBuilt);
+        // The sign-in's Facebook client, set up from the environment (without an application id it is off).
+        _social = new Velmoran.Social.FacebookDeviceLogin(Velmoran.Social.FacebookSettings.FromEnvironment(log), log);
+        DesktopScreens.Load(_scene, OnMainScreenBuilt, _social);
         StartupTrace.Mark("screens built");
 
         if (_options.BenchFrames > 0)
@@ -134,6 +137,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _social?.Dispose();
         _audio?.Dispose();
         _pictures?.Dispose();
         _text?.Dispose();
