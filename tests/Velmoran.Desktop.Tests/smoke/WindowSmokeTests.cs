@@ -73,6 +73,10 @@ public class WindowSmokeTests
             Assert.Contains(lines, l => l == "contract 1 dealt: seat 0 holds 10 cards");
             Assert.Contains(lines, l => l.StartsWith("contract 1 ended after ", StringComparison.Ordinal));
             Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("   at ", StringComparison.Ordinal));
+
+            // OpenAL's null driver is a device: the sound code ran, with its clips, rather than going silent.
+            Assert.Contains(lines, l => l.StartsWith("window open: ", StringComparison.Ordinal) && l.Contains("sound on", StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("sound ", StringComparison.Ordinal));
         }
         finally
         {
