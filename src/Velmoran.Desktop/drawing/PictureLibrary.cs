@@ -143,7 +143,7 @@ public sealed class PictureLibrary : IDisposable
             var texture = new Texture2D(_device, file.Width, file.Height);
             texture.SetData(file.Pixels);
             _textures.Add(texture);
-            return new Entry(texture, texture.Bounds, false);
+            return new Entry(texture, texture.Bounds, false) { Light = IsLight(file.Pixels) };
         }
 
         var pixels = new Color[file.Width * file.Height];
@@ -153,7 +153,23 @@ public sealed class PictureLibrary : IDisposable
             pixels[i] = new Color(bytes[i * 4], bytes[(i * 4) + 1], bytes[(i * 4) + 2], bytes[(i * 4) + 3]);
         }
 
-        return Pack(pixels, file.Width, file.Height, standIn: false);
+        return Pack(pixels, file.Width, file.Height, standIn: false) with { Light = IsLight(file.Pixels) };
+    }
+
+    // Whether the picture's visible pixels are light on the whole, so text on it is drawn dark.
+    private static bool IsLight(byte[] rgba)
+    {
+        double sum = 0, weight = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 7)
+        {
+            var a = rgba[i + 3] / 255.0;
+
+            // Premultiplied: the colour channels already carry the alpha.
+            sum += (0.3 * rgba[i]) + (0.59 * rgba[i + 1]) + (0.11 * rgba[i + 2]);
+            weight += a * 255;
+        }
+
+        return weight > 0 && sum / weight > 0.5;
     }
 
     // A plain face in a colour of the name's own, with a darker rim, so stand-ins can be told apart.
@@ -178,7 +194,7 @@ public sealed class PictureLibrary : IDisposable
             }
         }
 
-        return Pack(pixels, size, size, standIn: true);
+        return Pack(pixels, size, size, standIn: true) with { Light = (0.3 * face.R) + (0.59 * face.G) + (0.11 * face.B) > 127 };
     }
 
     // Each picture is put on the page with its edge pixels repeated once around it, so a scaled
@@ -210,5 +226,9 @@ public sealed class PictureLibrary : IDisposable
     }
 
     /// <summary>A loaded picture: its texture and the part of it the picture takes; <see cref="StandIn"/> when its file could not be used.</summary>
-    public sealed record Entry(Texture2D Texture, Rectangle Source, bool StandIn);
+    public sealed record Entry(Texture2D Texture, Rectangle Source, bool StandIn)
+    {
+        /// <summary>Whether the picture is light on the whole (text on it is then dark).</summary>
+        public bool Light { get; init; } = true;
+    }
 }

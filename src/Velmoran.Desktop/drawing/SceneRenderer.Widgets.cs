@@ -12,8 +12,11 @@ public sealed partial class SceneRenderer
     private static readonly Vector2 DefaultButtonSize = new(200, 72);
     private static readonly Vector2 DefaultFieldSize = new(560, 80);
 
+    // A field's text: dark on a light box, light on a dark one, and its placeholder greyed either way.
     private static readonly Color FieldText = new(40, 28, 16);
     private static readonly Color Placeholder = new(128, 116, 100);
+    private static readonly Color FieldTextOnDark = new(250, 238, 206);
+    private static readonly Color PlaceholderOnDark = new(176, 160, 132);
 
     /// <summary>The finishes of achievement levels, as tints over their pictures.</summary>
     private static readonly Dictionary<string, Color> Finishes = new(StringComparer.Ordinal)
@@ -124,14 +127,18 @@ public sealed partial class SceneRenderer
             var key = button.Hotkey == "Escape" ? "Esc" : button.Hotkey;
             var keyPixels = pixels * 0.26f;
             var keyWidth = _text.Measure(key, keyPixels, bold: true).X / (_box.ScaleX * place.Scale.X);
-            var corner = Local(place, (size.X / 2) - (size.Y * 0.2f) - (keyWidth / 2), (size.Y / 2) - (size.Y * 0.24f));
+            var corner = Local(place, (size.X / 2) - (size.Y * 0.3f) - (keyWidth / 2), (size.Y / 2) - (size.Y * 0.3f));
             _text.Draw(_batch, key, Window(corner), keyPixels, color * 0.85f, -place.Rotation, bold: true, shadow: false);
         }
     }
 
-    private void DrawField(TextInput field, in Placement place, bool drawBox)
+    private void DrawField(TextInput field, in Placement place, Image? image)
     {
         var size = field.Width > 0 && field.Height > 0 ? new Vector2(field.Width, field.Height) : DefaultFieldSize;
+        var drawBox = image is null;
+        var onDark = image?.sprite is { } under && !_pictures.Get(under).Light;
+        var ink = onDark ? FieldTextOnDark : FieldText;
+        var grey = onDark ? PlaceholderOnDark : Placeholder;
         if (drawBox)
         {
             var box = _pictures.Find("input");
@@ -149,7 +156,7 @@ public sealed partial class SceneRenderer
         var pixels = size.Y * 0.5f * place.Scale.Y * _box.ScaleY;
         var focused = _input.Focused == field;
         var shown = field.text.Length > 0 ? field.text : field.Placeholder;
-        _text.Draw(_batch, shown, Window(place.Position), pixels, field.text.Length > 0 ? FieldText : Placeholder, -place.Rotation, shadow: false);
+        _text.Draw(_batch, shown, Window(place.Position), pixels, field.text.Length > 0 ? ink : grey, -place.Rotation, shadow: false);
         if (focused && ((long)(_seconds * 2) & 1) == 0)
         {
             // The caret stands after the typed text that comes before it, the text being centred.
@@ -157,7 +164,7 @@ public sealed partial class SceneRenderer
             var before = field.Caret >= field.text.Length ? whole : _text.Measure(field.text[..field.Caret], pixels).X;
             var x = ((before - (whole / 2)) / (_box.ScaleX * place.Scale.X)) + 2;
             var caretPlace = place with { Position = Local(place, x, 0) };
-            Sprite(_pictures.White, caretPlace, new Vector2(3, size.Y * 0.6f), FieldText);
+            Sprite(_pictures.White, caretPlace, new Vector2(3, size.Y * 0.6f), ink);
         }
     }
 

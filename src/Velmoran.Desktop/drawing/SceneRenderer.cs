@@ -120,7 +120,7 @@ public sealed partial class SceneRenderer
 
         if (field is not null)
         {
-            DrawField(field, place, image is null);
+            DrawField(field, place, image);
         }
 
         if (text is not null)
