@@ -14,7 +14,7 @@ public class WindowInputTests
     public WindowInputTests()
     {
         _input = new WindowInput(_scene.Input, () => _clipboard);
-        foreach (var (name, key, x) in new[] { ("Draw", "D", -400f), ("Meld", "M", 0f), ("Go", "Enter", 400f) })
+        foreach (var (name, key, x) in new[] { ("Draw", "D", -400f), ("Meld", "M", 0f), ("Go", "Enter", 400f), ("Back", "Escape", 800f) })
         {
             var obj = _scene.CreateObject(name);
             obj.LocalPosition = new Vector3(x, -300, 0);
@@ -72,6 +72,15 @@ public class WindowInputTests
         Assert.Equal("\u00e9\u00f1a \ud83c\udff4", _field.text);
         Assert.Equal(4, _field.Caret); // Left steps over the whole pair
         Assert.Empty(_pressed);
+    }
+
+    [Fact]
+    public void Escape_presses_its_button_even_while_a_field_has_the_keyboard()
+    {
+        _scene.Input.Focus(_field);
+        _input.OnKeyDown(Keys.Escape, default);
+        _scene.RunFrame(0.016f);
+        Assert.Equal(["Back"], _pressed);
     }
 
     [Fact]
