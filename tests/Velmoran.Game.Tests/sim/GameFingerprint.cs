@@ -59,7 +59,7 @@ public sealed record GameFingerprint(ulong RunSeed, int Game, string Points, int
     private static byte[] PileBytes(TableController table)
     {
         var text = new StringBuilder();
-        void Pile(List<card> pile)
+        void Pile(IEnumerable<card> pile)
         {
             foreach (var c in pile)
             {
