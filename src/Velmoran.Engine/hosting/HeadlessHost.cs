@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmoran.Engine;
 
 /// <summary>
@@ -37,6 +39,51 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
     /// <summary>Skips the frames in which nothing would happen, then runs the next frame for real.</summary>
     /// <returns>The number of frames skipped.</returns>
+    /// <summary>A tap (press and release without moving) at a layout position, handed out in one frame.</summary>
+    public void Tap(Vector2 layout)
+    {
+        var px = Scene.Input.ToPixels(layout);
+        Scene.Input.Move(px);
+        Scene.Input.Down(px);
+        Scene.Input.Up(px);
+        Step();
+    }
+
+    /// <summary>
+    /// A drag from one layout position to another: the press in one frame, <paramref name="moves"/> moves
+    /// along the straight line in a frame each, and the release at the end in the last one.
+    /// </summary>
+    public void Drag(Vector2 fromLayout, Vector2 toLayout, int moves = 4)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(moves, 1);
+        var input = Scene.Input;
+        input.Move(input.ToPixels(fromLayout));
+        input.Down(input.ToPixels(fromLayout));
+        Step();
+        for (var i = 1; i <= moves; i++)
+        {
+            input.Move(input.ToPixels(Vector2.Lerp(fromLayout, toLayout, (float)i / moves)));
+            Step();
+        }
+
+        input.Up(input.ToPixels(toLayout));
+        Step();
+    }
+
+    /// <summary>A hotkey, handed out in one frame.</summary>
+    public void PressKey(string key)
+    {
+        Scene.Input.Key(key);
+        Step();
+    }
+
+    /// <summary>Typing into the focused text field, handed out in one frame.</summary>
+    public void TypeText(string text)
+    {
+        Scene.Input.Type(text);
+        Step();
+    }
+
     public int StepToNextEvent()
     {
         var skip = IdleFrames();
@@ -53,7 +100,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
     public int IdleFrames()
     {
         // Start runs in a real frame, and a component without a per-frame hook is not among the updatable ones.
-        if (Scene.HasStartDue)
+        if (Scene.HasStartDue || Scene.HasPendingInput)
         {
             return 0;
         }

@@ -39,7 +39,7 @@ public abstract class Component
         }
     }
 
-    public bool IsActiveAndEnabled => _enabled && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !Destroyed && GameObject.ActiveInHierarchy;
 
     internal bool Awoken { get; set; }
 
@@ -47,6 +47,9 @@ public abstract class Component
 
     /// <summary>Whether the last hook the scene delivered was OnEnable (true) or OnDisable (false).</summary>
     internal bool EnabledDelivered { get; set; }
+
+    /// <summary>Whether the component's object has been destroyed.</summary>
+    public bool Destroyed { get; internal set; }
 
     /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
     internal int InvokeGeneration { get; private set; }
@@ -83,6 +86,11 @@ public abstract class Component
     }
 
     protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Called once when the component's object is destroyed, after OnDisable.</summary>
+    protected internal virtual void OnDestroy()
     {
     }
 

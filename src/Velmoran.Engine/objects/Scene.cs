@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Velmoran.Engine;
 
 /// <summary>
@@ -12,13 +14,28 @@ public sealed class Scene
     private readonly List<Component> _awaitingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<IDeferredLayout> _owedLayouts = [];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _inbox = new();
+    private readonly HashSet<ScreenObject> _keptAcrossLoads = [];
+    private bool _destroyedPending;
 
     public Scene(Platform platform)
     {
         Platform = platform;
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
+        Input = new PointerInput(this);
+        Screens = new ScreenLoader(this);
+        Templates = new Templates(this);
     }
+
+    /// <summary>The templates objects are made from.</summary>
+    public Templates Templates { get; }
+
+    /// <summary>The pointer, keys and typing, handed out at the start of every frame.</summary>
+    public PointerInput Input { get; }
+
+    /// <summary>The screens that can be loaded by number or name.</summary>
+    public ScreenLoader Screens { get; }
 
     public Platform Platform { get; }
 
@@ -109,9 +126,73 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Steps 2 and 3 of a frame: clock and delayed calls, then the per-frame hooks.</summary>
+    /// <summary>
+    /// Posts work to the scene from any thread: it runs on the scene's own thread at the start of the
+    /// next frame, before the input, in the order it was posted.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _inbox.Enqueue(action);
+    }
+
+    /// <summary>Whether posted work or input waits for the next frame.</summary>
+    public bool HasPendingInput => !_inbox.IsEmpty || Input.HasQueued;
+
+    /// <summary>Keeps a root object, with everything under it, when another screen is loaded.</summary>
+    public void KeepAcrossLoads(ScreenObject root) => _keptAcrossLoads.Add(root);
+
+    internal bool IsKeptAcrossLoads(ScreenObject obj) => _keptAcrossLoads.Contains(obj);
+
+    /// <summary>
+    /// Every active box collider whose box overlaps <paramref name="box"/>, topmost (last drawn) first.
+    /// </summary>
+    public void OverlapBox(Box2 box, List<BoxCollider2D> results)
+    {
+        results.Clear();
+        CatchUpLayout();
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            CollectOverlaps(_roots[i], box, results);
+        }
+    }
+
+    /// <summary>
+    /// The object a press at <paramref name="layout"/> goes to: the topmost active object under it that
+    /// catches the pointer, or the nearest of it and its parents that does something with a press; null
+    /// when the pointer is over nothing or over an object that only blocks it.
+    /// </summary>
+    public ScreenObject? PointerTargetAt(Vector2 layout)
+    {
+        CatchUpLayout();
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (TopmostCatcher(_roots[i], layout) is { } hit)
+            {
+                for (var o = hit; o is not null; o = o.Parent)
+                {
+                    if (TakesPointer(o))
+                    {
+                        return o;
+                    }
+                }
+
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Steps 1 to 3 of a frame: posted work and input, clock and delayed calls, then the per-frame hooks.</summary>
     public void RunFrame(float realSeconds)
     {
+        while (_inbox.TryDequeue(out var posted))
+        {
+            posted();
+        }
+
+        Input.Dispatch();
         Clock.Advance(realSeconds);
         Scheduler.RunDue();
         RunStarts();
@@ -123,6 +204,165 @@ public sealed class Scene
             if (c.Started && c.IsActiveAndEnabled)
             {
                 c.Update(dt);
+            }
+        }
+
+        if (_destroyedPending)
+        {
+            RemoveDestroyed();
+        }
+    }
+
+    /// <summary>Presses the topmost active, interactable button whose hotkey is <paramref name="key"/>; false when there is none.</summary>
+    internal bool PressHotkey(string key)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (TopmostHotkey(_roots[i], key) is { } button)
+            {
+                return button.Press();
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes an object and its subtree out of the scene; their components get OnDestroy.</summary>
+    internal void Destroy(ScreenObject obj)
+    {
+        var wasActive = obj.ActiveInHierarchy;
+        if (obj.Parent is null)
+        {
+            _roots.Remove(obj);
+        }
+
+        _keptAcrossLoads.Remove(obj);
+        MarkDestroyed(obj, wasActive);
+        _destroyedPending = true;
+        if (Screens.Current == obj)
+        {
+            Screens.Forget();
+        }
+    }
+
+    private void MarkDestroyed(ScreenObject obj, bool active)
+    {
+        Input.Forget(obj);
+        var activeHere = active && obj.ActiveSelf;
+        foreach (var component in obj.ComponentList)
+        {
+            if (activeHere && component.Enabled)
+            {
+                DeliverEnable(component, false);
+            }
+
+            component.CancelInvoke();
+            component.Destroyed = true;
+            component.OnDestroy();
+        }
+
+        if (obj.SortedChildren is { } children)
+        {
+            foreach (var child in children)
+            {
+                MarkDestroyed(child, activeHere);
+            }
+        }
+
+        obj.Destroyed = true;
+    }
+
+    private void RemoveDestroyed()
+    {
+        _destroyedPending = false;
+        _updatable.RemoveAll(static c => c.Destroyed);
+        _awaitingStart.RemoveAll(static c => c.Destroyed);
+    }
+
+    private static bool TakesPointer(ScreenObject o)
+    {
+        foreach (var c in o.ComponentList)
+        {
+            if (c.Enabled && c is Button or TextInput or IPointerDownHandler or IBeginDragHandler or IDragHandler or IEndDragHandler)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static ScreenObject? TopmostCatcher(ScreenObject obj, Vector2 layout)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return null;
+        }
+
+        if (obj.SortedChildren is { } children)
+        {
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                if (TopmostCatcher(children[i], layout) is { } hit)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return obj.CatchesPointerAt(layout) ? obj : null;
+    }
+
+    private static Button? TopmostHotkey(ScreenObject obj, string key)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return null;
+        }
+
+        if (obj.SortedChildren is { } children)
+        {
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                if (TopmostHotkey(children[i], key) is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Button { interactable: true, Enabled: true } b && b.Hotkey.Length > 0 &&
+                string.Equals(b.Hotkey, key, StringComparison.OrdinalIgnoreCase))
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectOverlaps(ScreenObject obj, Box2 box, List<BoxCollider2D> results)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        if (obj.SortedChildren is { } children)
+        {
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                CollectOverlaps(children[i], box, results);
+            }
+        }
+
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is BoxCollider2D { Enabled: true } collider && collider.TryGetBox(out var b) && b.Overlaps(box))
+            {
+                results.Add(collider);
             }
         }
     }

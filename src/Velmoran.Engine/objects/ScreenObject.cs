@@ -267,7 +267,141 @@ public sealed class ScreenObject
         return null;
     }
 
+    /// <summary>Whether the object has been destroyed (<see cref="Destroy"/>).</summary>
+    public bool Destroyed { get; internal set; }
+
+    /// <summary>
+    /// From the object's own units to the layout frame: its scale, then its turn (z, counter-clockwise),
+    /// then its position, and the same for every parent up to the root.
+    /// </summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            CatchUpLayout();
+            var m = Matrix3x2.Identity;
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                m *= o.LocalMatrix();
+            }
+
+            return m;
+        }
+    }
+
+    /// <summary>Where the object's origin lies in the layout frame.</summary>
+    public Vector2 WorldPosition => LocalToWorld.Translation;
+
+    /// <summary>The object's scale times those of all its parents.</summary>
+    public Vector2 WorldScale
+    {
+        get
+        {
+            var s = Vector2.One;
+            for (var o = this; o is not null; o = o.Parent)
+            {
+                s *= new Vector2(o.LocalScale.X, o.LocalScale.Y);
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>
+    /// The axis-aligned box in the layout frame that the object covers: its image's size (or its
+    /// button's, where it has no image), turned and scaled with it. False for an object of no size.
+    /// </summary>
+    public bool TryGetBox(out Box2 box)
+    {
+        var size = ImageSize();
+        if (size == Vector2.Zero && GetComponent<Button>() is { } button)
+        {
+            size = new Vector2(button.Width, button.Height);
+        }
+
+        if (size == Vector2.Zero && GetComponent<TextInput>() is { } field)
+        {
+            size = new Vector2(field.Width, field.Height);
+        }
+
+        if (size.X <= 0 || size.Y <= 0)
+        {
+            box = default;
+            return false;
+        }
+
+        box = Box2.Around(size, LocalToWorld);
+        return true;
+    }
+
+    /// <summary>Takes the object and everything under it out of the scene for good; their components get OnDestroy.</summary>
+    public void Destroy()
+    {
+        if (Destroyed)
+        {
+            return;
+        }
+
+        CatchUpLayout();
+        Scene.Destroy(this);
+        if (Parent is not null)
+        {
+            Parent._children!.Remove(this);
+            Parent = null;
+        }
+    }
+
     public override string ToString() => Name;
+
+    /// <summary>The size of the object's first image: its own width and height, or its picture's where those are zero.</summary>
+    internal Vector2 ImageSize()
+    {
+        if (GetComponent<Image>() is not { } image)
+        {
+            return Vector2.Zero;
+        }
+
+        if (image.Width > 0 && image.Height > 0)
+        {
+            return new Vector2(image.Width, image.Height);
+        }
+
+        return image.sprite is { } picture ? new Vector2(picture.Width, picture.Height) : Vector2.Zero;
+    }
+
+    /// <summary>Whether a press at <paramref name="layout"/> stops at this object: it lies inside its box and it has an image that catches the pointer, a button, a text field or a box collider.</summary>
+    internal bool CatchesPointerAt(Vector2 layout)
+    {
+        var catches = false;
+        foreach (var c in _components)
+        {
+            if (c.Enabled && (c is Image { raycastTarget: true } or Button or TextInput or BoxCollider2D))
+            {
+                catches = true;
+                break;
+            }
+        }
+
+        if (!catches)
+        {
+            return false;
+        }
+
+        if (GetComponent<BoxCollider2D>() is { } collider && collider.TryGetBox(out var colliderBox))
+        {
+            return colliderBox.Contains(layout);
+        }
+
+        return TryGetBox(out var box) && box.Contains(layout);
+    }
+
+    private Matrix3x2 LocalMatrix()
+    {
+        var p = LocalPosition;
+        var s = LocalScale;
+        var radians = LocalEulerAngles.Z * (MathF.PI / 180f);
+        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(p.X, p.Y);
+    }
 
     /// <summary>Puts in place what an owed layout sets on this object's name and pictures; the object's images call it too.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -10,8 +10,8 @@ public sealed class Platform
 
     public ILog Log { get; init; } = NullLog.Instance;
 
-    /// <summary>Plays a named sound; headless hosts ignore it.</summary>
-    public Action<string> PlaySound { get; init; } = static _ => { };
+    /// <summary>Where audio sources play; silent unless a window gives a sound device.</summary>
+    public IAudioOutput Audio { get; init; } = new SilentAudio();
 
     /// <summary>Opens an address in the system's browser.</summary>
     public Action<string> OpenUrl { get; init; } = static _ => { };
@@ -23,4 +23,16 @@ public sealed class Platform
 
     /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; init; } = 1080;
+
+    /// <summary>
+    /// Today's date where the player is. Game code never reads the wall clock; the calendar day it
+    /// needs (the first-play date) comes from here, and a test gives a fixed day.
+    /// </summary>
+    public Func<DateOnly> Today { get; init; } = static () => DateOnly.FromDateTime(DateTime.Now);
+
+    /// <summary>Keeps the screen from dimming and the machine from sleeping while the game runs.</summary>
+    public Action KeepAwake { get; init; } = static () => { };
+
+    /// <summary>Asks for a resolution (width and height in pixels), full screen when the flag is set.</summary>
+    public Action<int, int, bool> RequestResolution { get; init; } = static (_, _, _) => { };
 }

@@ -11,6 +11,14 @@ public sealed class Button : Component
 
     public string Label { get; set; } = "";
 
+    /// <summary>The key that presses the button (<see cref="PointerInput.Key"/>); empty for none. A window shows it on the button.</summary>
+    public string Hotkey { get; set; } = "";
+
+    /// <summary>Size of the button's box in the layout frame, where its object has no image.</summary>
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
     public void AddListener(Action action)
     {
         if (_first is null)

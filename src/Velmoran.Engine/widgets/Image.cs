@@ -25,7 +25,13 @@ public sealed class Image : Component
 
     public Rgba color { get; set; } = Rgba.White;
 
+    /// <summary>The finish the picture is drawn with; null for the plain picture.</summary>
+    public Material? material { get; set; }
+
     /// <summary>Size of the drawn picture in layout units.</summary>
+    /// <summary>Whether the image stops the pointer from reaching what lies under it (a panel over the table, say).</summary>
+    public bool raycastTarget { get; set; } = true;
+
     public float Width { get; set; }
 
     public float Height { get; set; }

@@ -29,6 +29,9 @@ public sealed class TableScreen
 
     public Button DrawFromDiscard { get; private init; } = null!;
 
+    /// <summary>The button back to the main menu; the screen that holds the table gives it its action.</summary>
+    public Button BackToMenu { get; private init; } = null!;
+
     /// <summary>The single-player table screen.</summary>
     public static TableScreen Build(Scene scene, TableScreenOptions options) => Build<GameManager>(scene, options);
 
@@ -42,6 +45,11 @@ public sealed class TableScreen
 
         var managerObject = scene.CreateObject("GameManager", root);
         managerObject.Tag = TableController.ManagerTag;
+
+        // The felt and the discard outline lie under the cards, so they are made before the card container.
+        var felt = scene.CreateObject("TableBackground", root);
+        Ui.Image(scene, felt, "Felt", Vector2.Zero, ShellPictures.Table, new Vector2(Ui.Width, Ui.Height));
+        Ui.Image(scene, felt, "DiscardArea", TableScreenLayout.DiscardArea, ShellPictures.DiscardArea, TableScreenLayout.DiscardAreaSize);
         var cards = scene.CreateObject("Game", root);
 
         TableController m = managerObject.AddComponent<TController>();
@@ -58,41 +66,46 @@ public sealed class TableScreen
         m.AdManager = options.Adverts;
 
         var ui = scene.CreateObject("Interface", root);
-        m.deckSprite = AddImage(scene, ui, "DeckSprite", new Vector3(-97, 0, 0), pictures.Deck);
-        m.mainText = AddText(scene, ui, "MainText", new Vector3(0, 110, 0));
-        m.contractType = AddText(scene, ui, "ContractType", new Vector3(-760, 480, 0));
-        m.scoresText = AddText(scene, ui, "ScoresText", new Vector3(760, 420, 0));
-        m.timeText = AddText(scene, ui, "TimeText", new Vector3(760, -480, 0));
-        m.meldButton = AddButton(scene, ui, "MeldButton", "Meld", new Vector3(420, -380, 0), m.meldEditor);
-        m.goToDiscard = AddButton(scene, ui, "GoToDiscard", "Done", new Vector3(600, -380, 0), m.OnLayOffStateChange);
-        m.extray = AddButton(scene, ui, "BuyYes", "Buy", new Vector3(-120, -80, 0), () => m.extracardplayer0(true));
-        m.extran = AddButton(scene, ui, "BuyNo", "Pass", new Vector3(120, -80, 0), () => m.extracardplayer0(false));
-        m.enterNames = AddButton(scene, ui, "EnterNames", "Aye!", new Vector3(0, -200, 0), m.EnterNamesPressed);
-        var drawDeck = AddButton(scene, ui, "DrawFromDeck", "Draw", new Vector3(-97, 0, 0), () => m.drawCardEditor(TableController.DeckZone));
-        var drawDiscard = AddButton(scene, ui, "DrawFromDiscard", "Take", new Vector3(97, 0, 0), () => m.drawCardEditor(TableController.DiscardZone));
+        var cardSize = new Vector2(CardPictures.CardWidth, CardPictures.CardHeight);
+        m.deckSprite = Ui.Image(scene, ui, "DeckSprite", TableScreenLayout.Deck, pictures.Deck, cardSize);
+        m.mainText = Ui.Text(scene, ui, "MainText", TableScreenLayout.MainText, "", Ui.BodySize);
+        m.contractType = Ui.Text(scene, ui, "ContractType", TableScreenLayout.ContractType, "", Ui.BodySize);
+        m.scoresText = Ui.Text(scene, ui, "ScoresText", TableScreenLayout.ScoresText, "", Ui.LabelSize);
+        m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", Ui.TitleSize);
+        var size = Ui.TableButton;
+        m.meldButton = Ui.Button(scene, ui, "MeldButton", "Meld (M)", TableScreenLayout.MeldButton, size, m.meldEditor, "M");
+        m.goToDiscard = Ui.Button(scene, ui, "GoToDiscard", "Done (L)", TableScreenLayout.GoToDiscard, size, m.OnLayOffStateChange, "L");
+        m.extray = Ui.Button(scene, ui, "BuyYes", "Buy (B)", TableScreenLayout.BuyYes, size, () => m.extracardplayer0(true), "B");
+        m.extran = Ui.Button(scene, ui, "BuyNo", "Pass (P)", TableScreenLayout.BuyNo, size, () => m.extracardplayer0(false), "P");
+        m.enterNames = Ui.Button(scene, ui, "EnterNames", "Aye!", TableScreenLayout.EnterNames, size, m.EnterNamesPressed);
+        var drawDeck = Ui.Button(scene, ui, "DrawFromDeck", "Draw (D)", TableScreenLayout.DrawFromDeck, size, () => m.drawCardEditor(TableController.DeckZone), "D");
+        var drawDiscard = Ui.Button(scene, ui, "DrawFromDiscard", "Take (T)", TableScreenLayout.DrawFromDiscard, size, () => m.drawCardEditor(TableController.DiscardZone), "T");
+        var back = Ui.Button(scene, ui, "BackToMenu", "Menu", TableScreenLayout.BackToMenu, size, null);
 
-        var nameField = scene.CreateObject("NameField", ui);
-        nameField.LocalPosition = new Vector3(0, -100, 0);
+        var nameField = Ui.Node(scene, ui, "NameField", TableScreenLayout.NameField);
+        Ui.AddImage(nameField, ShellPictures.Nameplate, TableScreenLayout.NameFieldSize, catchesPointer: true);
         var input = nameField.AddComponent<TextInput>();
         input.Placeholder = "Click Me!";
         m.inputField = [input];
 
-        Vector3[] platePositions = [new(-870, 420, 0), new(0, 420, 0), new(870, 420, 0)];
-        m.opNameDisplay = [.. platePositions.Select((p, i) =>
+        m.opNameDisplay = [.. TableScreenLayout.NamePlates.Select((p, i) =>
         {
-            var plate = scene.CreateObject("NamePlate" + (i + 1), ui);
-            plate.LocalPosition = p;
-            return AddText(scene, plate, "OpName" + (i + 1), Vector3.Zero);
+            var plate = Ui.Node(scene, ui, "NamePlate" + (i + 1), p);
+            Ui.AddImage(plate, ShellPictures.Nameplate, TableScreenLayout.NamePlateSize);
+            return Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Ink);
         })];
 
-        m.contractImage = AddImage(scene, ui, "ContractImage", Vector3.Zero, null);
+        // The contract picture only informs: presses go through it to the draw buttons. It is drawn at its picture's size.
+        m.contractImage = Ui.Image(scene, ui, "ContractImage", Vector2.Zero, null, Vector2.Zero);
         m.contractImage.GameObject.SetActive(false);
 
-        var end = scene.CreateObject("GameEndMenu", ui);
+        // The game-end panel covers the middle of the table and keeps presses from the cards under it.
+        var end = Ui.Node(scene, ui, "GameEndMenu", Vector2.Zero);
         end.SetActive(false);
+        Ui.AddImage(end, ShellPictures.Panel, TableScreenLayout.GameEndPanelSize, catchesPointer: true);
         m.gameEndMenu = end;
-        m.finalMSG = AddText(scene, end, "FinalMessage", Vector3.Zero);
-        AddButton(scene, end, "RateUs", "Rate us", new Vector3(0, -160, 0), m.rateUS);
+        m.finalMSG = Ui.Text(scene, end, "FinalMessage", TableScreenLayout.FinalMessage, "", Ui.BodySize, Ui.Ink);
+        Ui.Button(scene, end, "RateUs", "Rate us", TableScreenLayout.RateUs, Ui.SmallButton, m.rateUS);
 
         var sound = scene.CreateObject("GameSound", root);
         m.gameSound = options.Sound ? sound.AddComponent<GameSound>() : null;
@@ -101,6 +114,7 @@ public sealed class TableScreen
         {
             DrawFromDeck = drawDeck,
             DrawFromDiscard = drawDiscard,
+            BackToMenu = back,
         };
     }
 
@@ -109,30 +123,4 @@ public sealed class TableScreen
 
     /// <summary>Leaves the table: the running game is abandoned.</summary>
     public void Hide() => Root.SetActive(false);
-
-    private static Text AddText(Scene scene, ScreenObject parent, string name, Vector3 position)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.LocalPosition = position;
-        return obj.AddComponent<Text>();
-    }
-
-    private static Image AddImage(Scene scene, ScreenObject parent, string name, Vector3 position, Picture? picture)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.LocalPosition = position;
-        var image = obj.AddComponent<Image>();
-        image.sprite = picture;
-        return image;
-    }
-
-    private static Button AddButton(Scene scene, ScreenObject parent, string name, string label, Vector3 position, Action action)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.LocalPosition = position;
-        var button = obj.AddComponent<Button>();
-        button.Label = label;
-        button.AddListener(action);
-        return button;
-    }
 }

@@ -20,14 +20,19 @@ public sealed class GamePlatform : IDisposable
 
     public Platform Platform { get; }
 
-    /// <summary>Opens the log and the settings store; screen size and the window's services come from the host.</summary>
+    /// <summary>
+    /// Opens the log and the settings store; screen size and the window's services (browser, sound, quit,
+    /// staying awake, the resolution asked for) come from the host. Today's date is the machine's local one.
+    /// </summary>
     public static GamePlatform Open(
         int screenWidth = 1920,
         int screenHeight = 1080,
         Action<string>? openUrl = null,
-        Action<string>? playSound = null,
+        IAudioOutput? audio = null,
         Action? quit = null,
-        bool logToStandardError = true)
+        bool logToStandardError = true,
+        Action? keepAwake = null,
+        Action<int, int, bool>? requestResolution = null)
     {
         var log = FileLog.Open(logToStandardError);
         var settings = SqliteSettingsStore.Open(log);
@@ -38,8 +43,10 @@ public sealed class GamePlatform : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
             OpenUrl = openUrl ?? (static _ => { }),
-            PlaySound = playSound ?? (static _ => { }),
+            Audio = audio ?? new SilentAudio(),
             Quit = quit ?? (static () => { }),
+            KeepAwake = keepAwake ?? (static () => { }),
+            RequestResolution = requestResolution ?? (static (_, _, _) => { }),
         };
         return new GamePlatform(log, settings, platform);
     }

@@ -5,6 +5,8 @@ namespace Velmoran.Game;
 /// <summary>Plays the card sound of every pile move; every call plays the same clip and restarts it.</summary>
 public sealed class GameSound : Component
 {
+    private AudioSource? _source;
+
     /// <summary>The sound clips by name.</summary>
     public string[] clip = ["card"];
 
@@ -14,10 +16,15 @@ public sealed class GameSound : Component
     /// <summary>How many times the sound has been started.</summary>
     public int Plays { get; private set; }
 
+    /// <summary>The object's audio source, which the clip is played on.</summary>
+    public AudioSource Source => _source ??= GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+
     public void play(int soundID)
     {
         _ = soundID;
         Plays++;
-        Platform.PlaySound(clip[DRAW]);
+        var source = Source;
+        source.clip = clip[DRAW];
+        source.Play();
     }
 }

@@ -196,7 +196,10 @@ public abstract partial class TableController
     public void hideInfo() => contractImage.GameObject.SetActive(false);
 
     /// <summary>Opens the game's page on the store.</summary>
-    public void rateUS() => Platform.OpenUrl(storeAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(ApplicationId));
+    public void rateUS() => Platform.OpenUrl(StorePage);
+
+    /// <summary>The game's page on the store, which <see cref="rateUS"/> opens.</summary>
+    public string StorePage => storeAddress.TrimEnd('/') + "/store/apps/details?id=" + Uri.EscapeDataString(ApplicationId);
 
     /// <summary>
     /// The name-entry button. A table that waits for it takes the names and deals; at a table that

@@ -1,0 +1,30 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>What the main screen is built with: the table's own options, the menu's random source, the web links and the side menu's speed.</summary>
+public sealed class MainScreenOptions
+{
+    /// <summary>The game's web site.</summary>
+    public const string DefaultWebsiteUrl = "https://quillbarrow.games";
+
+    public const string DefaultPrivacyUrl = DefaultWebsiteUrl + "/privacy-policy";
+
+    /// <summary>The single-player table of layer 1.</summary>
+    public TableScreenOptions Table { get; init; } = new();
+
+    /// <summary>The menu's random source (guest numbers), apart from the table's.</summary>
+    public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
+
+    /// <summary>The privacy policy, opened from the main menu and the side menu.</summary>
+    public string PrivacyUrl { get; init; } = DefaultPrivacyUrl;
+
+    /// <summary>The game's web site, a link of the side menu.</summary>
+    public string WebsiteUrl { get; init; } = DefaultWebsiteUrl;
+
+    /// <summary>The side menu's speed in layout units a second: 3840 opens it in half a second.</summary>
+    public int SideMenuSpeed { get; init; } = 3840;
+
+    /// <summary>The clip of the menu music.</summary>
+    public string MenuMusic { get; init; } = "menu-music";
+}

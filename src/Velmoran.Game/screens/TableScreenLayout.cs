@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Velmoran.Game;
+
+/// <summary>
+/// Where the table screen's widgets lie in the layout frame (1920 x 1080, origin at the centre, y up),
+/// around the places the cards take: the hands along the four edges, the meld rows inside them, the deck
+/// and the discard pile at the centre.
+/// </summary>
+public static class TableScreenLayout
+{
+    // The centre strip: draw and take beside the deck and the discard pile, the offer's answers below them.
+    public static readonly Vector2 DrawFromDeck = new(-300, 0);
+    public static readonly Vector2 DrawFromDiscard = new(300, 0);
+    public static readonly Vector2 BuyYes = new(-300, -72);
+    public static readonly Vector2 BuyNo = new(300, -72);
+    public static readonly Vector2 Deck = new(-97, 0);
+    public static readonly Vector2 MainText = new(0, 110);
+
+    /// <summary>The outline under the discard pile, where a dragged card is dropped to discard it.</summary>
+    public static readonly Vector2 DiscardArea = new(97, 0);
+
+    public static readonly Vector2 DiscardAreaSize = new(100, 132);
+
+    // The top-left corner: back to the menu, and the contract under it (the main screen's side-menu button sits in the corner itself).
+    public static readonly Vector2 BackToMenu = new(-680, 480);
+    public static readonly Vector2 ContractType = new(-680, 410);
+
+    // The top-right corner: the score board.
+    public static readonly Vector2 ScoresText = new(790, 430);
+
+    // The bottom-right corner, right of seat 0's hand: the turn timer over the Meld and Done buttons.
+    public static readonly Vector2 TimeText = new(600, -330);
+    public static readonly Vector2 MeldButton = new(600, -400);
+    public static readonly Vector2 GoToDiscard = new(600, -475);
+
+    /// <summary>The opponents' name plates: seats 1 and 3 below their columns, seat 2 right of its row.</summary>
+    public static readonly Vector2[] NamePlates = [new(-870, -460), new(480, 490), new(870, -460)];
+
+    public static readonly Vector2 NamePlateSize = new(240, 48);
+
+    // The name entry of a table that waits for names.
+    public static readonly Vector2 NameField = new(0, -100);
+    public static readonly Vector2 NameFieldSize = new(480, 72);
+    public static readonly Vector2 EnterNames = new(0, -200);
+
+    // The game-end panel in the middle of the table.
+    public static readonly Vector2 GameEndPanelSize = new(900, 560);
+    public static readonly Vector2 FinalMessage = new(0, 80);
+    public static readonly Vector2 RateUs = new(0, -180);
+}
