@@ -67,6 +67,9 @@ public abstract partial class TableController
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
         var image = obj.AddComponent<Image>();
         obj.AddComponent<Button>();
+
+        // The card's box for the drop's overlap query: the size of its picture, scaled with the card.
+        obj.AddComponent<BoxCollider2D>();
         var c = obj.AddComponent<card>();
         c.Id = _shoe.Count;
         c.Table = this;

@@ -47,8 +47,8 @@ public abstract partial class TableController
         playerName = new string[4];
         BuildShoe();
         noCardInHandMoving = true;
-        actualXRes = Platform.ScreenWidth;
-        actualYRes = Platform.ScreenHeight;
+        actualXRes = Scene.Input.ViewWidth;
+        actualYRes = Scene.Input.ViewHeight;
     }
 
     /// <summary>Activation: every time the table screen is shown a new game begins.</summary>
