@@ -15,7 +15,7 @@ public abstract partial class TableController
     /// under the finger, so the centre maps to (0, 40). The drawn area's size is read afresh, as a
     /// window can be resized.
     /// </summary>
-    public Vector2 PointerToDragPosition(Vector2 px)
+    internal Vector2 PointerToDragPosition(Vector2 px)
     {
         actualXRes = Scene.Input.ViewWidth;
         actualYRes = Scene.Input.ViewHeight;
