@@ -11,5 +11,5 @@ catch (Exception e)
     return 1;
 }
 Console.Error.WriteLine($"Room service listening on {server.Address}");
-await server.RunAsync();
+await server.WaitForShutdownAsync();
 return 0;

@@ -37,6 +37,7 @@ public static class RoomServerHost
         builder.Logging.SetMinimumLevel(logLevel);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Address), options.Port));
         builder.UseOrleans(silo => ConfigureCluster(silo, options.Cluster));

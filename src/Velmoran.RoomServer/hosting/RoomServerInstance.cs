@@ -22,7 +22,7 @@ public sealed class RoomServerInstance(WebApplication app) : IAsyncDisposable
 
     public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
 
-    public Task RunAsync() => app.RunAsync();
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public ValueTask DisposeAsync() => app.DisposeAsync();
 }
