@@ -140,8 +140,8 @@ public sealed partial class RoomClient : IAsyncDisposable
             .Build();
         connection.KeepAliveInterval = _settings.KeepAliveInterval;
         connection.ServerTimeout = _settings.ServerTimeout;
-        connection.On<long, int, long, RoomEvent>(HubNames.Room, (roomId, actor, seq, roomEvent) =>
-            _post(() => { if (generation == _generation) { OnRoomEvent(roomId, actor, seq, roomEvent); } }));
+        connection.On<RoomMessage>(HubNames.Room, m =>
+            _post(() => { if (generation == _generation) { OnRoomEvent(m.RoomId, m.Actor, m.Seq, m.Event); } }));
         connection.On<RoomListEntry[]>(HubNames.RoomList, rooms =>
             _post(() => { if (generation == _generation) { OnRoomList(rooms); } }));
         connection.On<string, string>(HubNames.Notice, (code, text) =>

@@ -48,7 +48,7 @@ public sealed class ConnectionOutbox(ISingleClientProxy client, int limit, Actio
             }
             try
             {
-                await client.SendAsync(HubNames.Room, next.RoomId, next.Actor, next.Seq, next.Event);
+                await client.SendAsync(HubNames.Room, new RoomMessage(next.RoomId, next.Actor, next.Seq, next.Event));
             }
             catch (Exception)
             {

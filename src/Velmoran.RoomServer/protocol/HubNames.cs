@@ -5,7 +5,7 @@ public static class HubNames
 {
     public const string Path = "/rooms";
 
-    /// <summary>A room event: room id, the receiver's number in the room, its sequence number, the event.</summary>
+    /// <summary>A room event (<see cref="RoomMessage"/>).</summary>
     public const string Room = "Room";
 
     /// <summary>The lobby's room list, replacing the one before.</summary>
