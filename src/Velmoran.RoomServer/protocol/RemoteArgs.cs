@@ -100,9 +100,9 @@ public static class RemoteArgs
                     return u <= long.MaxValue ? (long)u : throw new RemoteArgsException("a whole number beyond the signed 64-bit range");
                 }
                 var n = reader.ReadInt64();
-                return n is >= int.MinValue and <= int.MaxValue ? (int)n : n;
+                return n is >= int.MinValue and <= int.MaxValue ? (object)(int)n : n;
             case MessagePackType.Float:
-                return reader.NextCode == MessagePackCode.Float32 ? reader.ReadSingle() : reader.ReadDouble();
+                return reader.NextCode == MessagePackCode.Float32 ? (object)reader.ReadSingle() : reader.ReadDouble();
             case MessagePackType.String:
                 var text = reader.ReadStringSequence();
                 if (text is { } seq && seq.Length > MaxValueBytes)
