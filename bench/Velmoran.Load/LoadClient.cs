@@ -34,10 +34,14 @@ public sealed class LoadClient : IRoomCallbacks
 
     public long Received => Interlocked.Read(ref _received);
 
-    public async Task ConnectAndJoin()
+    public async Task Connect()
     {
         Post(() => Client.Connect());
         await _connected.Task.WaitAsync(TimeSpan.FromSeconds(30));
+    }
+
+    public async Task Join()
+    {
         Post(() =>
         {
             _joinStarted = Stopwatch.GetTimestamp();

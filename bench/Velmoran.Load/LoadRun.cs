@@ -15,27 +15,12 @@ public static class LoadRun
         var before = await server.Stats(collect: true);
         var clients = Enumerable.Range(0, options.Clients).Select(i => new LoadClient(server.Address, i)).ToArray();
 
+        // Connect everyone first, then join, so the join figures are not those of connection handshakes.
         var clock = Stopwatch.StartNew();
-        var failures = 0;
-        using (var gate = new SemaphoreSlim(options.Concurrency))
-        {
-            await Task.WhenAll(clients.Select(async c =>
-            {
-                await gate.WaitAsync();
-                try
-                {
-                    await c.ConnectAndJoin();
-                }
-                catch (Exception e) when (e is InvalidOperationException or TimeoutException)
-                {
-                    Interlocked.Increment(ref failures);
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            }));
-        }
+        var failures = await InWaves(clients, options.Concurrency, c => c.Connect());
+        var connectSeconds = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        failures += await InWaves(clients.Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
         var joinSeconds = clock.Elapsed.TotalSeconds;
 
         // Idle: what the server holds for each connection, after a full collection on its side.
@@ -84,7 +69,8 @@ public static class LoadRun
         Console.WriteLine($"| clients asked | {options.Clients} (rooms of {options.RoomSize}, {options.Concurrency} at once) |");
         Console.WriteLine($"| connections held | {held} ({failures} failed) |");
         Console.WriteLine($"| rooms | {idle["rooms"]} |");
-        Console.WriteLine($"| connect and join, all | {F(joinSeconds)} s |");
+        Console.WriteLine($"| connect, all | {F(connectSeconds)} s |");
+        Console.WriteLine($"| join, all | {F(joinSeconds)} s |");
         Console.WriteLine($"| random join, median / p99 | {F(Percentile(joins, 0.5))} / {F(Percentile(joins, 0.99))} ms ({joins.Length} joins) |");
         Console.WriteLine($"| failed random join then create, median / p99 | {F(Percentile(creates, 0.5))} / {F(Percentile(creates, 0.99))} ms ({creates.Length}) |");
         Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
@@ -93,6 +79,30 @@ public static class LoadRun
         Console.WriteLine($"| server working set per idle connection | {F((idle["workingset"] - before["workingset"]) / 1024.0 / Math.Max(held, 1))} KB |");
         Console.WriteLine($"| leave, all | {F(leaveSeconds)} s; rooms left {after["rooms"]} |");
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs a step for every client with at most <paramref name="concurrency"/> under way; returns how many failed.</summary>
+    private static async Task<int> InWaves(IEnumerable<LoadClient> clients, int concurrency, Func<LoadClient, Task> step)
+    {
+        var failures = 0;
+        using var gate = new SemaphoreSlim(concurrency);
+        await Task.WhenAll(clients.Select(async c =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await step(c);
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+        return failures;
     }
 
     private static double Percentile(double[] sorted, double p) =>

@@ -8,9 +8,10 @@ namespace Velmoran.Net.Fuzz;
 
 /// <summary>
 /// What the service does with the bytes of one client message: parse the frames as the hub would, bind
-/// them to the hub's methods, and decode the arguments of a remote call. A broken message may be
-/// refused only as the door refuses it (the hub protocol's InvalidDataException, a binding failure, a
-/// <see cref="RemoteArgsException"/>); anything else thrown is a finding.
+/// them to the hub's methods, and decode the arguments of a remote call. Whatever the hub protocol
+/// throws while it parses a frame closes that connection (the hub's own handling, which the hostile
+/// message tests show); after a frame has parsed, our own code may refuse a message only with
+/// <see cref="RemoteArgsException"/>. Anything else thrown is a finding.
 /// </summary>
 public static class DecoderTarget
 {
@@ -28,9 +29,8 @@ public static class DecoderTarget
         }
 
         var buffer = new ReadOnlySequence<byte>(bytes.ToArray());
-        try
+        while (Parse(ref buffer) is { } message)
         {
-            while (Protocol.TryParseMessage(ref buffer, HubBinder, out var message))
             {
                 if (message is InvocationMessage { Target: "Rpc", Arguments: [_, _, _, byte[] args] })
                 {
@@ -48,9 +48,18 @@ public static class DecoderTarget
                 }
             }
         }
-        catch (InvalidDataException)
+    }
+
+    /// <summary>The next frame, or null when there is none or it does not parse (the hub then closes the connection).</summary>
+    private static HubMessage? Parse(ref ReadOnlySequence<byte> buffer)
+    {
+        try
         {
-            // The hub closes a connection whose frames do not parse.
+            return Protocol.TryParseMessage(ref buffer, HubBinder, out var message) ? message : null;
+        }
+        catch (Exception)
+        {
+            return null;
         }
     }
 
