@@ -28,33 +28,43 @@ internal sealed class BenchTable
 
     public GameManager M => Screen.Manager;
 
-    /// <summary>Takes cards by code ("7H 2C JK") from the deck, the discard pile or any hand.</summary>
-    public List<card> Take(string codes)
+    /// <summary>Finds distinct cards by code ("7H 2C JK") in the deck, the discard pile or any hand, leaving them where they lie.</summary>
+    public List<card> Find(string codes)
     {
-        var taken = new List<card>();
+        var found = new List<card>();
         foreach (var code in codes.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             CardCodes.TryParse(code, out var type, out var number);
-            var source = new[] { M.deck, M.discard }.Concat(M.hand).First(p => p.Exists(c => c.type == type && c.number == number));
-            var found = source.First(c => c.type == type && c.number == number);
-            source.Remove(found);
-            taken.Add(found);
+            found.Add(new[] { M.deck, M.discard }.Concat(M.hand).SelectMany(p => p)
+                .First(c => c.type == type && c.number == number && !found.Contains(c)));
         }
 
-        return taken;
+        return found;
     }
 
+    /// <summary>Empties a seat's hand into the deck and gives it these cards, moved through the table's own moves.</summary>
     public void Give(int seat, string codes)
     {
-        M.deck.AddRange(M.hand[seat]);
-        M.hand[seat].Clear();
-        M.hand[seat].AddRange(Take(codes));
+        foreach (var c in M.hand[seat].ToList())
+        {
+            M.sendThisCardFromTO(c, M.hand[seat], M.deck);
+        }
+
+        MoveTo(Find(codes), M.hand[seat]);
     }
 
     public void Meld(int seat, string group0, string group1)
     {
-        M.meldZone[seat, 0].AddRange(Take(group0));
-        M.meldZone[seat, 1].AddRange(Take(group1));
+        MoveTo(Find(group0), M.meldZone[seat, 0]);
+        MoveTo(Find(group1), M.meldZone[seat, 1]);
         M.alreadyMeld[seat] = true;
+    }
+
+    private void MoveTo(List<card> cards, Pile pile)
+    {
+        foreach (var c in cards)
+        {
+            M.sendThisCardFromTO(c, M.PileOf(c)!, pile);
+        }
     }
 }

@@ -11,7 +11,6 @@ public class TableBenchmarks
     private BenchTable _search = null!;
     private List<card> _hand10 = null!;
     private List<card> _hand19 = null!;
-    private readonly List<card> _work = [];
     private readonly MeldSearch _meldSearch = new();
     private BenchTable _meld = null!;
     private BenchTable _layoff = null!;
@@ -23,8 +22,8 @@ public class TableBenchmarks
     {
         // Hands that hold no contract of two runs of four, so the search tries every one of its pairs.
         _search = new BenchTable(1);
-        _hand10 = _search.Take("3H 5H 7S 9S JD KD 4C 8C QC 6D");
-        _hand19 = _search.Take("3H 5H 7S 9S JD KD 4C 8C QC 6D 10H AH 3S 5S 8D 10D 2C 6C KC");
+        _hand10 = _search.Find("3H 5H 7S 9S JD KD 4C 8C QC 6D");
+        _hand19 = _search.Find("3H 5H 7S 9S JD KD 4C 8C QC 6D 10H AH 3S 5S 8D 10D 2C 6C KC");
 
         _meld = new BenchTable(2);
         _meld.M.currentMeldTask = 2;
@@ -42,7 +41,7 @@ public class TableBenchmarks
         _layoff.Meld(1, "8C 8D JK", "9S 10S JS QS");
         _layoff.Meld(2, "KC KD KS", "2D 3D 4D 5D");
         _layoff.Meld(3, "QC QD QH", "8H 9H 10H");
-        _misfit = _layoff.Take("7C")[0];
+        _misfit = _layoff.Find("7C")[0];
 
         // A full table mid-hand with the clock stopped, so every frame is the same frame.
         _frame = new BenchTable(4);
@@ -68,10 +67,6 @@ public class TableBenchmarks
     [Benchmark(Description = "frame step, full table")]
     public void FrameStep() => _frame.Host.Step();
 
-    private bool Search(List<card> hand)
-    {
-        _work.Clear();
-        _work.AddRange(hand);
-        return _meldSearch.Run(_work, TableController.RUN, 4, TableController.RUN, 4, 1, 2);
-    }
+    private bool Search(List<card> hand) =>
+        _meldSearch.Run(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hand), TableController.RUN, 4, TableController.RUN, 4, 1, 2);
 }

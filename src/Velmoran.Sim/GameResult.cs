@@ -24,6 +24,11 @@ public sealed class GameResult
 
     public int WildCardsLaidOff { get; set; }
 
+    /// <summary>Seat 0's layoffs, and the gestures its pointer player made (none when its timer plays it).</summary>
+    public int Seat0LaidOff { get; set; }
+
+    public int Seat0Gestures { get; set; }
+
     /// <summary>The statistics counters the table raised, as it announced them.</summary>
     public SortedDictionary<string, int> StatisticsRaised { get; } = new(StringComparer.Ordinal);
 

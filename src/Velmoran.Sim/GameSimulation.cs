@@ -4,9 +4,9 @@ using Velmoran.Game;
 namespace Velmoran.Sim;
 
 /// <summary>
-/// Plays one whole single-player game with no window: seat 0 is played by its turn timer, seats 1 to 3
-/// by their own decisions. Each game has a table of its own, seeded from the run's seed and the game's
-/// number, so any game of a run can be replayed alone.
+/// Plays one whole single-player game with no window: seat 0 by its turn timer or by the pointer
+/// player, seats 1 to 3 by their own decisions. Each game has a table of its own, seeded from the run's
+/// seed and the game's number, so any game of a run can be replayed alone.
 /// </summary>
 public sealed class GameSimulation
 {
@@ -25,15 +25,16 @@ public sealed class GameSimulation
     private readonly int[] _handEnds = new int[7];
     private readonly GameResult _result;
     private readonly int _endlessHandTurns;
+    private readonly Seat0PointerPlayer? _player;
     private string? _flowProblem;
     private int _turnsThisHand;
 
-    public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check)
-        : this(runSeed, game, platform, playerNames, check, EndlessHandTurns)
+    public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0)
+        : this(runSeed, game, platform, playerNames, check, seat0, EndlessHandTurns)
     {
     }
 
-    internal GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, int endlessHandTurns)
+    internal GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0, int endlessHandTurns)
     {
         _endlessHandTurns = endlessHandTurns;
         var scene = new Scene(platform);
@@ -46,11 +47,16 @@ public sealed class GameSimulation
         _host = new HeadlessHost(scene);
         _result = new GameResult { Game = game };
         _checker = check ? new InvariantChecker(Table) : null;
+        _player = seat0 == Seat0Mode.Pointer ? new Seat0PointerPlayer(_screen) : null;
 
         Table.StateChanged += OnStateChanged;
         Table.Melded += seat => _result.ContractsMelded[seat]++;
         Table.Bought += _ => _result.Purchases++;
-        Table.LaidOff += (_, c) => _result.WildCardsLaidOff += c.isWildCard ? 1 : 0;
+        Table.LaidOff += (seat, c) =>
+        {
+            _result.WildCardsLaidOff += c.isWildCard ? 1 : 0;
+            _result.Seat0LaidOff += seat == TableController.HumanSeat ? 1 : 0;
+        };
         Table.StatisticRaised += key => _result.StatisticsRaised[key] = _result.StatisticsRaised.GetValueOrDefault(key) + 1;
     }
 
@@ -77,6 +83,8 @@ public sealed class GameSimulation
                 break;
             }
 
+            // A gesture of the pointer player is handed out in the next frame, which then runs at once.
+            _player?.Act();
             _host.StepToNextEvent();
             step++;
             if (_result.Turns != turns)
@@ -97,7 +105,7 @@ public sealed class GameSimulation
                 break;
             }
 
-            var problem = _flowProblem ?? _checker?.Check();
+            var problem = _flowProblem ?? (_checker is null ? null : _player?.Surprise ?? _checker.Check());
             if (problem is not null)
             {
                 _result.Violation = $"step {step}: {problem}";
@@ -106,6 +114,7 @@ public sealed class GameSimulation
         }
 
         _result.Steps = step;
+        _result.Seat0Gestures = _player?.Gestures ?? 0;
         if (_result.Violation is null && !_result.Abandoned && _checker is not null)
         {
             var missing = Array.FindIndex(_handEnds, n => n != 1);

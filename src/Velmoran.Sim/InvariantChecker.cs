@@ -49,7 +49,7 @@ public sealed class InvariantChecker(TableController table)
     }
 
     // A pile is named by its seat and meld (-1 for a hand); seat -1 is the deck, -2 the discard pile.
-    private void Visit(List<card> pile, int seat, int meld, ref int count, ref string? problem)
+    private void Visit(Pile pile, int seat, int meld, ref int count, ref string? problem)
     {
         foreach (var c in pile)
         {
@@ -104,5 +104,5 @@ public sealed class InvariantChecker(TableController table)
         return null;
     }
 
-    private static string Describe(List<card> pile) => string.Join(' ', pile.Select(c => c.ToString()));
+    private static string Describe(Pile pile) => string.Join(' ', pile.Select(c => c.ToString()));
 }

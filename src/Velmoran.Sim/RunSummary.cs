@@ -19,6 +19,8 @@ public sealed class RunSummary
     private long _wildLaidOff;
     private long _steps;
     private long _noOneOut;
+    private long _seat0LaidOff;
+    private long _seat0Gestures;
 
     /// <summary>Games played to their end and counted.</summary>
     public int Games { get; private set; }
@@ -37,6 +39,8 @@ public sealed class RunSummary
         _wildLaidOff += result.WildCardsLaidOff;
         _steps += result.Steps;
         _noOneOut += result.HandsNoOneWentOutOf;
+        _seat0LaidOff += result.Seat0LaidOff;
+        _seat0Gestures += result.Seat0Gestures;
         for (var seat = 0; seat < 4; seat++)
         {
             _wentOut[seat] += result.WentOut[seat];
@@ -65,6 +69,8 @@ public sealed class RunSummary
             ("purchases per hand", Ratio(_purchases, _hands)),
             ("contracts melded, seats 0/1/2/3", PerSeat(_melded, s => s.ToString(c))),
             ("wild cards laid off", _wildLaidOff.ToString(c)),
+            ("seat 0 layoffs", _seat0LaidOff.ToString(c)),
+            ("seat 0 pointer gestures per hand", Ratio(_seat0Gestures, _hands)),
             ("statistics keys raised", _statistics.Count == 0 ? "none" : string.Join(' ', _statistics.Select(kv => $"\"{kv.Key}\":{kv.Value.ToString(c)}"))),
             ("steps per game", Ratio(_steps, Games)),
             (SpeedRow, Elapsed.TotalSeconds > 0 ? (Games / Elapsed.TotalSeconds).ToString("F1", c) : "-"),

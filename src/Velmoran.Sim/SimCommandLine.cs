@@ -59,6 +59,14 @@ public static class SimCommandLine
         CustomParser = r => (int)WholeNumber(r, 1, MaxJobs),
     };
 
+    private static readonly Option<Seat0Mode> _seat0 = new("--seat0")
+    {
+        Description = "Who plays seat 0: timer (its turn timer, the games played before the pointer player) or pointer (taps and drags at layout positions)",
+        HelpName = "timer|pointer",
+        DefaultValueFactory = _ => Seat0Mode.Pointer,
+        CustomParser = r => Seat0(r),
+    };
+
     private static readonly RootCommand _command = Build();
 
     /// <summary>Reads the arguments; the result has errors, asks for help, or gives options through <see cref="Options"/>.</summary>
@@ -73,6 +81,7 @@ public static class SimCommandLine
         StorePath = result.GetValue(_store),
         LogPath = result.GetValue(_log),
         Jobs = result.GetValue(_jobs),
+        Seat0 = result.GetValue(_seat0),
     };
 
     /// <summary>Writes the help text, as --help shows it.</summary>
@@ -82,12 +91,12 @@ public static class SimCommandLine
     private static RootCommand Build()
     {
         var command = new RootCommand(
-            "Plays whole single-player games of Velmoran Rummy headless: seat 0 by its turn timer, seats 1 to 3 " +
-            "by their own decisions, and prints what happened.\n" +
+            "Plays whole single-player games of Velmoran Rummy headless: seat 0 by the pointer player (or its turn " +
+            "timer), seats 1 to 3 by their own decisions, and prints what happened.\n" +
             "Exit codes: 0 all went well; 1 a game broke a rule; 2 bad arguments; 3 the statistics store or the " +
             "log lost something; 4 the runner itself failed; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
         {
-            _games, _seed, _check, _start, _store, _log, _jobs,
+            _games, _seed, _check, _start, _store, _log, _jobs, _seat0,
         };
 
         foreach (var option in command.Options)
@@ -129,6 +138,21 @@ public static class SimCommandLine
         });
 
         return command;
+    }
+
+    private static Seat0Mode Seat0(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        switch (text)
+        {
+            case "timer":
+                return Seat0Mode.Timer;
+            case "pointer":
+                return Seat0Mode.Pointer;
+            default:
+                result.AddError($"--seat0 needs timer or pointer, not '{text}'");
+                return Seat0Mode.Pointer;
+        }
     }
 
     private static long? Number(OptionResult? option) =>

@@ -18,4 +18,6 @@ public sealed record SimOptions
 
     /// <summary>Worker threads playing the games; each has its own tables and store connection.</summary>
     public int Jobs { get; init; } = 1;
+
+    public Seat0Mode Seat0 { get; init; } = Seat0Mode.Pointer;
 }

@@ -64,7 +64,8 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
                 error.WriteLine(exception.ToString());
             }
 
-            error.WriteLine($"replay: dotnet run --project src/Velmoran.Sim -c Release -- --games 1 --seed {options.Seed} --start {violation.Game} --check");
+            var seat0 = options.Seat0 == Seat0Mode.Pointer ? "" : " --seat0 timer";
+            error.WriteLine($"replay: dotnet run --project src/Velmoran.Sim -c Release -- --games 1 --seed {options.Seed} --start {violation.Game} --check{seat0}");
         }
 
         summary.Print(output.SummaryConsole(), output.OutIsTerminal);
@@ -192,7 +193,7 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
             GameResult result;
             try
             {
-                result = new GameSimulation(options.Seed, game, platform, PlayerNames, options.Check, EndlessHandTurns)
+                result = new GameSimulation(options.Seed, game, platform, PlayerNames, options.Check, options.Seat0, EndlessHandTurns)
                     .Play(() => gate.Abandons(game));
             }
             catch (Exception e)

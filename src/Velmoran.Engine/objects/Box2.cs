@@ -22,6 +22,14 @@ public readonly record struct Box2(Vector2 Min, Vector2 Max)
     public static Box2 Around(Vector2 size, Matrix3x2 transform)
     {
         var h = size / 2;
+        if (transform.M12 == 0 && transform.M21 == 0)
+        {
+            // Not turned: the corners are the centre plus or minus the scaled half size.
+            var centre = transform.Translation;
+            var scaled = Vector2.Abs(new Vector2(h.X * transform.M11, h.Y * transform.M22));
+            return new Box2(centre - scaled, centre + scaled);
+        }
+
         var a = Vector2.Transform(new Vector2(-h.X, -h.Y), transform);
         var b = Vector2.Transform(new Vector2(h.X, -h.Y), transform);
         var c = Vector2.Transform(new Vector2(h.X, h.Y), transform);

@@ -10,7 +10,9 @@ public sealed class BoxCollider2D : Component
 {
     public Vector2 Size { get; set; }
 
-    public bool TryGetBox(out Box2 box)
+    public bool TryGetBox(out Box2 box) => TryGetBox(GameObject.LocalToWorld, out box);
+
+    internal bool TryGetBox(in Matrix3x2 world, out Box2 box)
     {
         var size = Size;
         if (size == Vector2.Zero)
@@ -24,7 +26,7 @@ public sealed class BoxCollider2D : Component
             return false;
         }
 
-        box = Box2.Around(size, GameObject.LocalToWorld);
+        box = Box2.Around(size, world);
         return true;
     }
 }

@@ -167,7 +167,7 @@ public sealed class Scene
         CatchUpLayout();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
-            if (TopmostCatcher(_roots[i], layout) is { } hit)
+            if (TopmostCatcher(_roots[i], layout, Matrix3x2.Identity) is { } hit)
             {
                 for (var o = hit; o is not null; o = o.Parent)
                 {
@@ -292,25 +292,27 @@ public sealed class Scene
         return false;
     }
 
-    private static ScreenObject? TopmostCatcher(ScreenObject obj, Vector2 layout)
+    private static ScreenObject? TopmostCatcher(ScreenObject obj, Vector2 layout, in Matrix3x2 parentWorld)
     {
         if (!obj.ActiveSelf)
         {
             return null;
         }
 
+        // Each object's transform is its own times its parent's, worked out once on the way down.
+        var world = obj.WorldUnder(parentWorld);
         if (obj.SortedChildren is { } children)
         {
             for (var i = children.Count - 1; i >= 0; i--)
             {
-                if (TopmostCatcher(children[i], layout) is { } hit)
+                if (TopmostCatcher(children[i], layout, world) is { } hit)
                 {
                     return hit;
                 }
             }
         }
 
-        return obj.CatchesPointerAt(layout) ? obj : null;
+        return obj.CatchesPointerAt(layout, world) ? obj : null;
     }
 
     private static Button? TopmostHotkey(ScreenObject obj, string key)

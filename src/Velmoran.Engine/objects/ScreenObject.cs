@@ -118,7 +118,7 @@ public sealed class ScreenObject
             CatchUpLayout();
             if (_childrenNeedSort && _children is not null)
             {
-                _children.Sort(static (a, b) => a._siblingStamp.CompareTo(b._siblingStamp));
+                SortByStamp(_children);
                 _childrenNeedSort = false;
             }
 
@@ -279,13 +279,7 @@ public sealed class ScreenObject
         get
         {
             CatchUpLayout();
-            var m = Matrix3x2.Identity;
-            for (var o = this; o is not null; o = o.Parent)
-            {
-                m *= o.LocalMatrix();
-            }
-
-            return m;
+            return WorldMatrix(this);
         }
     }
 
@@ -311,7 +305,9 @@ public sealed class ScreenObject
     /// The axis-aligned box in the layout frame that the object covers: its image's size (or its
     /// button's, where it has no image), turned and scaled with it. False for an object of no size.
     /// </summary>
-    public bool TryGetBox(out Box2 box)
+    public bool TryGetBox(out Box2 box) => TryGetBox(LocalToWorld, out box);
+
+    internal bool TryGetBox(in Matrix3x2 world, out Box2 box)
     {
         var size = ImageSize();
         if (size == Vector2.Zero && GetComponent<Button>() is { } button)
@@ -330,9 +326,16 @@ public sealed class ScreenObject
             return false;
         }
 
-        box = Box2.Around(size, LocalToWorld);
+        box = Box2.Around(size, world);
         return true;
     }
+
+    /// <summary>
+    /// The object's transform to the layout frame given its parent's (none for a root), with any owed
+    /// layout already in place: its own matrix times its parent's. The hit test walks down the tree
+    /// with it; <see cref="LocalToWorld"/> multiplies in the same order, so both give the same box.
+    /// </summary>
+    internal Matrix3x2 WorldUnder(in Matrix3x2 parentWorld) => Parent is null ? LocalMatrix() : LocalMatrix() * parentWorld;
 
     /// <summary>Takes the object and everything under it out of the scene for good; their components get OnDestroy.</summary>
     public void Destroy()
@@ -370,7 +373,7 @@ public sealed class ScreenObject
     }
 
     /// <summary>Whether a press at <paramref name="layout"/> stops at this object: it lies inside its box and it has an image that catches the pointer, a button, a text field or a box collider.</summary>
-    internal bool CatchesPointerAt(Vector2 layout)
+    internal bool CatchesPointerAt(Vector2 layout, in Matrix3x2 world)
     {
         var catches = false;
         foreach (var c in _components)
@@ -387,19 +390,48 @@ public sealed class ScreenObject
             return false;
         }
 
-        if (GetComponent<BoxCollider2D>() is { } collider && collider.TryGetBox(out var colliderBox))
+        if (GetComponent<BoxCollider2D>() is { } collider && collider.TryGetBox(world, out var colliderBox))
         {
             return colliderBox.Contains(layout);
         }
 
-        return TryGetBox(out var box) && box.Contains(layout);
+        return TryGetBox(world, out var box) && box.Contains(layout);
     }
+
+    /// <summary>
+    /// Puts children in stamp order by insertion: a layout that moves a few objects to the end each frame
+    /// leaves the list nearly in order, where this costs little more than one pass. Stamps are unique.
+    /// </summary>
+    private static void SortByStamp(List<ScreenObject> children)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(children);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var x = span[i];
+            var j = i - 1;
+            while (j >= 0 && span[j]._siblingStamp > x._siblingStamp)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+
+            span[j + 1] = x;
+        }
+    }
+
+    /// <summary>Scale, turn, then position; the caller has put any owed layout in place. An object that is not turned (most are) needs no sine.</summary>
+    private static Matrix3x2 WorldMatrix(ScreenObject o) => o.Parent is { } parent ? o.LocalMatrix() * WorldMatrix(parent) : o.LocalMatrix();
 
     private Matrix3x2 LocalMatrix()
     {
-        var p = LocalPosition;
-        var s = LocalScale;
-        var radians = LocalEulerAngles.Z * (MathF.PI / 180f);
+        var p = _localPosition;
+        var s = _localScale;
+        if (_localEulerAngles.Z == 0)
+        {
+            return new Matrix3x2(s.X, 0, 0, s.Y, p.X, p.Y);
+        }
+
+        var radians = _localEulerAngles.Z * (MathF.PI / 180f);
         return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 

@@ -33,6 +33,8 @@ public sealed class MeldSearch
     private const int SuitSlots = 5;
 
     private readonly card[] _cards = new card[MaxHand];
+    private readonly card[] _handOrder = new card[MaxHand];
+    private int _handCount;
     private readonly int[] _stamp = new int[MaxHand];
     private readonly int[] _order = new int[MaxHand];
 
@@ -64,13 +66,20 @@ public sealed class MeldSearch
     public int Group1Count => _length1;
 
     /// <summary>
+    /// The hand as the last search leaves it: after a failure every card in its new order; after a
+    /// success the cards not found, in their new order (the found cards are out of it).
+    /// </summary>
+    public ReadOnlySpan<card> HandOrder => _handOrder.AsSpan(0, _handCount);
+
+    /// <summary>
     /// Searches the hand for the pair of groups of the contract row (kind and length of group 0, then of
     /// group 1) with the seat's two target suits. Leaves the hand as the search leaves it: after a failure
     /// every card is back in the hand in its new order; after a success the found cards are out of it.
+    /// The hand itself is only read; <see cref="HandOrder"/> gives the order the search leaves.
     /// </summary>
-    public bool Run(List<card> hand, int kind0, int length0, int kind1, int length1, int suit0, int suit1)
+    public bool Run(ReadOnlySpan<card> hand, int kind0, int length0, int kind1, int length1, int suit0, int suit1)
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(hand.Count, MaxHand, nameof(hand));
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(hand.Length, MaxHand, nameof(hand));
         Load(hand);
         var bothSets = kind0 == TableController.SET && kind1 == TableController.SET;
         for (var c = 2; c <= 14; c++)
@@ -89,7 +98,7 @@ public sealed class MeldSearch
                     && !AllWild(_group0, _length0) && !AllWild(_group1, _length1)
                     && IsGroup(kind0, _group0, _length0) && IsGroup(kind1, _group1, _length1))
                 {
-                    Store(hand);
+                    Store();
                     return true;
                 }
 
@@ -102,13 +111,13 @@ public sealed class MeldSearch
             }
         }
 
-        Store(hand);
+        Store();
         return false;
     }
 
-    private void Load(List<card> hand)
+    private void Load(ReadOnlySpan<card> hand)
     {
-        _count = hand.Count;
+        _count = hand.Length;
         Array.Clear(_rank);
         Array.Clear(_suit);
         _wild = 0;
@@ -138,8 +147,8 @@ public sealed class MeldSearch
         _nextStamp = _count;
     }
 
-    /// <summary>Writes the hand back: the cards not taken, in stamp order.</summary>
-    private void Store(List<card> hand)
+    /// <summary>Writes the hand's new order: the cards not taken, in stamp order.</summary>
+    private void Store()
     {
         var kept = 0;
         for (var i = 0; i < _count; i++)
@@ -160,11 +169,12 @@ public sealed class MeldSearch
             _order[j] = i;
         }
 
-        hand.Clear();
         for (var k = 0; k < kept; k++)
         {
-            hand.Add(_cards[_order[k]]);
+            _handOrder[k] = _cards[_order[k]];
         }
+
+        _handCount = kept;
     }
 
     private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found)

@@ -22,17 +22,8 @@ public abstract partial class TableController
                 continue;
             }
 
-            // A plain list edit: the computer's layoff makes no card sound.
-            seatHand.RemoveAt(i);
-            if (front)
-            {
-                pile.Insert(0, x);
-            }
-            else
-            {
-                pile.Add(x);
-            }
-
+            // The computer's layoff makes no card sound.
+            MoveCard(x, seatHand, i, pile, front ? 0 : pile.Count, sound: false);
             x.meld = true;
             LaidOff?.Invoke(currentPlayer, x);
             changeStateTO(Kind.ComputerLaysOffOneCardPerTurn ? WAITFORDISCARD : LAYOFF);
@@ -126,7 +117,7 @@ public abstract partial class TableController
     /// </summary>
     protected bool HandIsBlocked() => OnlySeatZeroCanEndTheHand() && !AnyFits(hand[0]);
 
-    private bool AnyFits(List<card> pile)
+    private bool AnyFits(Pile pile)
     {
         foreach (var c in pile)
         {
@@ -140,7 +131,7 @@ public abstract partial class TableController
     }
 
     /// <summary>From place <paramref name="a"/> of the hand on, the first card that fits a meld on the table, or none.</summary>
-    private card? FirstFitting(List<card> seatHand, int a)
+    private card? FirstFitting(Pile seatHand, int a)
     {
         var n = seatHand.Count;
         for (var j = 0; j < n; j++)
@@ -156,7 +147,7 @@ public abstract partial class TableController
     }
 
     /// <summary>The first card that an unmelded computer seat has no use for under the current contract's kinds.</summary>
-    private card? UselessCard(List<card> seatHand)
+    private card? UselessCard(Pile seatHand)
     {
         var k0 = meldPattern[currentMeldTask, 0];
         var k1 = meldPattern[currentMeldTask, 2];
@@ -184,7 +175,7 @@ public abstract partial class TableController
     }
 
     /// <summary>From a random place in the hand, the first card that is neither wild nor usable in a layoff; failing that the card at that place.</summary>
-    private void StandardDiscard(List<card> seatHand, int a)
+    private void StandardDiscard(Pile seatHand, int a)
     {
         log("STANDARD");
         var n = seatHand.Count;

@@ -4,6 +4,7 @@ namespace Velmoran.Game;
 public abstract partial class TableController
 {
     private readonly MeldSearch _meldSearch = new();
+    private readonly card[] _searchedOrder = new card[MeldSearch.MaxHand];
 
     /// <summary>
     /// The computer seat's meld-or-discard decision: candidate ranks (c, b) for group 0 and group 1 are
@@ -20,31 +21,53 @@ public abstract partial class TableController
             return;
         }
 
-        var seatHand = hand[currentPlayer];
+        var seat = currentPlayer;
         var found = _meldSearch.Run(
-            seatHand,
+            hand[seat].AsSpan(),
             meldPattern[currentMeldTask, 0],
             meldPattern[currentMeldTask, 1],
             meldPattern[currentMeldTask, 2],
             meldPattern[currentMeldTask, 3],
             targetType[currentPlayer, 0],
             targetType[currentPlayer, 1]);
+        // The hand takes the order the search leaves, the found cards at its end, group 0's first.
+        var order = _searchedOrder.AsSpan();
+        var n = 0;
+        foreach (var c in _meldSearch.HandOrder)
+        {
+            order[n++] = c;
+        }
+
+        if (found)
+        {
+            for (var i = 0; i < _meldSearch.Group0Count; i++)
+            {
+                order[n++] = _meldSearch.Group0Card(i);
+            }
+
+            for (var i = 0; i < _meldSearch.Group1Count; i++)
+            {
+                order[n++] = _meldSearch.Group1Card(i);
+            }
+        }
+
+        ArrangeHand(seat, order[..n]);
         if (!found)
         {
             changeStateTO(WAITFORDISCARD);
             return;
         }
 
-        // Meld mode opens while the found cards are out of the hand; they come back selected, group 0's first.
+        // Meld mode opens, the found cards are selected, and the meld is laid down.
         startMeldmode();
         for (var i = 0; i < _meldSearch.Group0Count; i++)
         {
-            PutBackSelected(_meldSearch.Group0Card(i), seatHand);
+            SelectForMeld(seat, _meldSearch.Group0Card(i));
         }
 
         for (var i = 0; i < _meldSearch.Group1Count; i++)
         {
-            PutBackSelected(_meldSearch.Group1Card(i), seatHand);
+            SelectForMeld(seat, _meldSearch.Group1Card(i));
         }
 
         startMeldmode();
@@ -80,9 +103,9 @@ public abstract partial class TableController
         return FirstWild(seatHand);
     }
 
-    private static card? FirstWild(List<card> cards)
+    private static card? FirstWild(Pile cards)
     {
-        foreach (var c in cards)
+        foreach (var c in cards.AsSpan())
         {
             if (c.isWildCard)
             {
@@ -91,11 +114,5 @@ public abstract partial class TableController
         }
 
         return null;
-    }
-
-    private static void PutBackSelected(card c, List<card> seatHand)
-    {
-        seatHand.Add(c);
-        c.addToPotentialMeld();
     }
 }

@@ -76,7 +76,7 @@ public abstract partial class TableController : IDeferredLayout
             MapSlots();
             _hasLaidOut = true;
             OweNewLayout();
-            foreach (var c in CollectionsMarshal.AsSpan(discard))
+            foreach (var c in discard.AsSpan())
             {
                 c.isCardMine = true;
             }
@@ -107,7 +107,7 @@ public abstract partial class TableController : IDeferredLayout
         OweNewLayout();
 
         // A card that comes onto the discard pile becomes the human player's at once, as Reset makes it.
-        foreach (var c in CollectionsMarshal.AsSpan(discard)[_discardCameStart.._discardCameEnd])
+        foreach (var c in discard.AsSpan()[_discardCameStart.._discardCameEnd])
         {
             c.isCardMine = true;
         }
@@ -224,7 +224,7 @@ public abstract partial class TableController : IDeferredLayout
                 continue;
             }
 
-            foreach (var c in CollectionsMarshal.AsSpan(_piles[slot].Cards)[_cameStart[slot].._cameEnd[slot]])
+            foreach (var c in _piles[slot].Cards.AsSpan()[_cameStart[slot].._cameEnd[slot]])
             {
                 _slotOf[c.Id] = slot;
             }
@@ -330,7 +330,7 @@ public abstract partial class TableController : IDeferredLayout
         {
             if ((changed & (1 << slot)) != 0)
             {
-                var pile = CollectionsMarshal.AsSpan(_piles[slot].Cards);
+                var pile = _piles[slot].Cards.AsSpan();
                 if (_laidOut[slot].Length < pile.Length)
                 {
                     _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
@@ -358,7 +358,7 @@ public abstract partial class TableController : IDeferredLayout
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             var before = LaidOut(slot);
-            var now = CollectionsMarshal.AsSpan(_piles[slot].Cards);
+            var now = _piles[slot].Cards.AsSpan();
             if (before.Length == 0 && now.Length == 0)
             {
                 continue;
@@ -586,7 +586,7 @@ public abstract partial class TableController : IDeferredLayout
     /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>
     private struct PileOnTable
     {
-        public List<card> Cards;
+        public Pile Cards;
     }
 
     private readonly record struct HandPlacement(float X, float StepX, float Y, float StepY, float Angle);

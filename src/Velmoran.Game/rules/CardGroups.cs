@@ -65,12 +65,20 @@ public static class CardGroups
         => kind == TableController.SET ? IsSet(row) : IsRun(row);
 
     /// <summary>Whether <paramref name="x"/> could be added at the front (index 0) of the pile and the pile stay a group of its kind.</summary>
-    public static bool FitsFront(List<card> pile, card x, int kind) =>
-        kind == TableController.SET ? IsSetWith(CollectionsMarshal.AsSpan(pile), x) : IsRunWith(CollectionsMarshal.AsSpan(pile), x, atFront: true);
+    public static bool FitsFront(ReadOnlySpan<card> pile, card x, int kind) =>
+        kind == TableController.SET ? IsSetWith(pile, x) : IsRunWith(pile, x, atFront: true);
+
+    public static bool FitsFront(Pile pile, card x, int kind) => FitsFront(pile.AsSpan(), x, kind);
+
+    public static bool FitsFront(List<card> pile, card x, int kind) => FitsFront(CollectionsMarshal.AsSpan(pile), x, kind);
 
     /// <summary>Whether <paramref name="x"/> could be added at the back of the pile and the pile stay a group of its kind.</summary>
-    public static bool FitsBack(List<card> pile, card x, int kind) =>
-        kind == TableController.SET ? IsSetWith(CollectionsMarshal.AsSpan(pile), x) : IsRunWith(CollectionsMarshal.AsSpan(pile), x, atFront: false);
+    public static bool FitsBack(ReadOnlySpan<card> pile, card x, int kind) =>
+        kind == TableController.SET ? IsSetWith(pile, x) : IsRunWith(pile, x, atFront: false);
+
+    public static bool FitsBack(Pile pile, card x, int kind) => FitsBack(pile.AsSpan(), x, kind);
+
+    public static bool FitsBack(List<card> pile, card x, int kind) => FitsBack(CollectionsMarshal.AsSpan(pile), x, kind);
 
     /// <summary>The set test of the pile with one more card; where the card goes plays no part in a set.</summary>
     private static bool IsSetWith(ReadOnlySpan<card> pile, card x)

@@ -11,7 +11,7 @@ public abstract partial class TableController
     /// seats that have not melded; <paramref name="atFront"/> tells whether its front takes it (tried
     /// before the back). Null when no pile does.
     /// </summary>
-    protected List<card>? FirstFit(card x, out bool atFront)
+    protected Pile? FirstFit(card x, out bool atFront)
     {
         for (var s = 0; s < 4; s++)
         {

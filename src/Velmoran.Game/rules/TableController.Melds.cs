@@ -9,10 +9,10 @@ public abstract partial class TableController
 
     private readonly List<card> _collected = [];
 
-    public bool isSet(List<card> list) => CardGroups.IsSet(new ListRow(list));
+    public bool isSet(IReadOnlyList<card> list) => CardGroups.IsSet(new ListRow(list));
 
     /// <summary>The run test; <paramref name="recursiveMode"/> does not change the result.</summary>
-    public bool isRun(List<card> list, bool recursiveMode)
+    public bool isRun(IReadOnlyList<card> list, bool recursiveMode)
     {
         _ = recursiveMode;
         return CardGroups.IsRun(new ListRow(list));

@@ -3,20 +3,39 @@ using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-// The shoe, the piles and every operation that moves a card from one pile to another.
+// The shoe, the piles and every operation that moves a card from one pile to another. This file is
+// the one writer of the piles: every move of a card goes through MoveCard, MoveWithinHand or MoveAll
+// below, each of which raises CardMoved once per card moved; the card sound plays where a move makes
+// one (draws, discards, melds and the human player's layoffs; not the gathering, the refill of the
+// deck, a rearranged hand or a computer seat's layoff).
 public abstract partial class TableController
 {
+    protected TableController()
+    {
+        deck = new Pile(this, PileKind.Deck);
+        discard = new Pile(this, PileKind.Discard);
+        hand = new SeatHands(this);
+        meldZone = new MeldZones(this);
+    }
+
     /// <summary>The draw pile; its top is the last card.</summary>
-    public List<card> deck = [];
+    public Pile deck { get; }
 
     /// <summary>The discard pile; its top is the last card.</summary>
-    public List<card> discard = [];
+    public Pile discard { get; }
 
     /// <summary>The four hands, by seat.</summary>
-    public List<card>[] hand = NewHands();
+    public SeatHands hand { get; }
 
     /// <summary>The meld piles, by seat and contract group.</summary>
-    public List<card>[,] meldZone = NewMeldZones();
+    public MeldZones meldZone { get; }
+
+    /// <summary>
+    /// Raised after every move of a card, once per card: the card, the pile it left, the pile it lies in
+    /// now and its index there. A shuffle reorders the deck in place and is no move; the cards of a
+    /// gathering or a refill, moved as one, are raised in order once they all lie in their new pile.
+    /// </summary>
+    public event Action<PileMove>? CardMoved;
 
     /// <summary>The card container: parent of every card object.</summary>
     public ScreenObject Game = null!;
@@ -34,6 +53,8 @@ public abstract partial class TableController
 
     private readonly List<card> _shoe = [];
     private card[] _shuffleCopy = [];
+    private int[] _reorderMark = [];
+    private int _reorderStamp;
 
     /// <summary>Every card object of the table, in creation order.</summary>
     public IReadOnlyList<card> Shoe => _shoe;
@@ -46,6 +67,9 @@ public abstract partial class TableController
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
         var image = obj.AddComponent<Image>();
         obj.AddComponent<Button>();
+
+        // The card's box for the drop's overlap query: the size of its picture, scaled with the card.
+        obj.AddComponent<BoxCollider2D>();
         var c = obj.AddComponent<card>();
         c.Id = _shoe.Count;
         c.Table = this;
@@ -116,16 +140,13 @@ public abstract partial class TableController
     /// <summary>Gathers every card back into the draw pile, keeping each pile's order, and resets the cards.</summary>
     public void addAllCardInDeck()
     {
-        deck.AddRange(discard);
-        discard.Clear();
-        for (var seat = 0; seat < 4; seat++)
+        MoveAll(discard, deck);
+        for (var seat = 0; seat < Seats; seat++)
         {
-            deck.AddRange(hand[seat]);
-            hand[seat].Clear();
+            MoveAll(hand[seat], deck);
             for (var g = 0; g < 2; g++)
             {
-                deck.AddRange(meldZone[seat, g]);
-                meldZone[seat, g].Clear();
+                MoveAll(meldZone[seat, g], deck);
             }
         }
 
@@ -145,10 +166,10 @@ public abstract partial class TableController
     /// Shuffles a pile in place: 20000 times a uniformly chosen card is taken out and put on the
     /// bottom (index 0). A pile of one card or none stays as it is.
     /// </summary>
-    public void shuffle(List<card> pile)
+    public void shuffle(Pile pile)
     {
         var n = pile.Count;
-        if (n <= 1)
+        if (n <= 1 || pile.Owner != this)
         {
             return;
         }
@@ -158,11 +179,12 @@ public abstract partial class TableController
             _shuffleCopy = new card[n];
         }
 
-        pile.CopyTo(_shuffleCopy);
+        var cards = pile.Writable;
+        cards.CopyTo(_shuffleCopy);
         var order = PileShuffle.Order(n, Random, 20000);
         for (var p = 0; p < n; p++)
         {
-            pile[p] = _shuffleCopy[order[p]];
+            cards[p] = _shuffleCopy[order[p]];
         }
     }
 
@@ -170,18 +192,15 @@ public abstract partial class TableController
     public void reShuffleDiscard() => RefillDeckFromDiscard(shuffled: true);
 
     /// <summary>Moves the top card of <paramref name="pile"/> into a hand, face up for seat 0, face down for the others.</summary>
-    public void sendToHandFrom(List<card> pile, int handIndex)
+    public void sendToHandFrom(Pile pile, int handIndex)
     {
-        if (pile.Count == 0)
+        if (pile.Count == 0 || pile.Owner != this)
         {
             return;
         }
 
         var c = pile[^1];
-        pile.RemoveAt(pile.Count - 1);
-        c.potentialMeld = false;
-        hand[handIndex].Add(c);
-        if (handIndex == 0)
+        if (handIndex == HumanSeat)
         {
             c.SetPlayerCard();
         }
@@ -190,7 +209,7 @@ public abstract partial class TableController
             c.SetOpponentCard(cardBack);
         }
 
-        PlayCardSound();
+        MoveCard(c, pile, pile.Count - 1, hand[handIndex], hand[handIndex].Count, sound: true);
     }
 
     /// <summary>Draws from the deck into a hand of 18 cards or fewer; -10 when the deck is empty, else 0.</summary>
@@ -203,43 +222,54 @@ public abstract partial class TableController
     public void sendThisCardToDiscard(card c, int handIndex) => sendThisCardFromTO(c, hand[handIndex], discard);
 
     /// <summary>Moves a card from one pile to the end of another. A card that is not in <paramref name="from"/> moves nowhere.</summary>
-    public void sendThisCardFromTO(card c, List<card> from, List<card> to)
-    {
-        if (!from.Remove(c))
-        {
-            return;
-        }
-
-        // A card that leaves a pile leaves the meld selection with it.
-        c.potentialMeld = false;
-        to.Add(c);
-        PlayCardSound();
-    }
+    public void sendThisCardFromTO(card c, Pile from, Pile to) => MoveCard(c, from, from.IndexOf(c), to, to.Count, sound: true);
 
     /// <summary>Moves a card from a pile to the front (index 0) of a meld pile.</summary>
-    public void appendToMeldZoneLeft(card c, List<card> from, List<card> meldZone)
-    {
-        if (!from.Remove(c))
-        {
-            return;
-        }
-
-        c.potentialMeld = false;
-        meldZone.Insert(0, c);
-        PlayCardSound();
-    }
+    public void appendToMeldZoneLeft(card c, Pile from, Pile meldZone) => MoveCard(c, from, from.IndexOf(c), meldZone, 0, sound: true);
 
     /// <summary>Moves a card from a pile to the back of a meld pile.</summary>
-    public void appendToMeldZoneRight(card c, List<card> from, List<card> meldZone) => sendThisCardFromTO(c, from, meldZone);
+    public void appendToMeldZoneRight(card c, Pile from, Pile meldZone) => sendThisCardFromTO(c, from, meldZone);
+
+    /// <summary>The pile of this table that holds the card, or null.</summary>
+    public Pile? PileOf(card c)
+    {
+        if (deck.Contains(c))
+        {
+            return deck;
+        }
+
+        if (discard.Contains(c))
+        {
+            return discard;
+        }
+
+        for (var seat = 0; seat < Seats; seat++)
+        {
+            if (hand[seat].Contains(c))
+            {
+                return hand[seat];
+            }
+
+            for (var g = 0; g < 2; g++)
+            {
+                if (meldZone[seat, g].Contains(c))
+                {
+                    return meldZone[seat, g];
+                }
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A copy of the pile ordered by suit, then rank, keeping the order of equal cards.</summary>
-    public List<card> SortCards(List<card> userHand) => [.. userHand.OrderBy(c => c.type).ThenBy(c => c.number)];
+    public List<card> SortCards(IReadOnlyList<card> userHand) => [.. userHand.OrderBy(c => c.type).ThenBy(c => c.number)];
 
     /// <summary>How many cards of a seat's hand have exactly this rank (wild cards only under their own rank).</summary>
     public int simpleCardValueCount(int currentPlayer, int number)
     {
         var count = 0;
-        foreach (var c in hand[currentPlayer])
+        foreach (var c in hand[currentPlayer].AsSpan())
         {
             if (c.number == number)
             {
@@ -275,20 +305,6 @@ public abstract partial class TableController
     {
     }
 
-    private static List<card>[] NewHands() => [[], [], [], []];
-
-    private static List<card>[,] NewMeldZones()
-    {
-        var zones = new List<card>[4, 2];
-        for (var seat = 0; seat < 4; seat++)
-        {
-            zones[seat, 0] = [];
-            zones[seat, 1] = [];
-        }
-
-        return zones;
-    }
-
     /// <summary>
     /// The one refill of the draw pile: the whole discard pile, bottom card first, goes under the deck's
     /// end, shuffled or not, and the deck's first card is turned up as the single discard. With nothing to
@@ -296,8 +312,7 @@ public abstract partial class TableController
     /// </summary>
     protected void RefillDeckFromDiscard(bool shuffled)
     {
-        deck.AddRange(discard);
-        discard.Clear();
+        MoveAll(discard, deck);
         if (shuffled)
         {
             shuffle(deck);
@@ -305,12 +320,144 @@ public abstract partial class TableController
 
         if (deck.Count > 0)
         {
-            discard.Add(deck[0]);
-            deck.RemoveAt(0);
+            MoveCard(deck[0], deck, 0, discard, discard.Count, sound: false);
         }
     }
 
-    private int DrawInto(List<card> pile, int handIndex)
+    /// <summary>
+    /// Moves the card at <paramref name="fromIndex"/> of one pile to <paramref name="toIndex"/> of
+    /// another pile of this table; it leaves the meld selection as it goes. Anything else (a card not
+    /// at that index, a pile of another table, an index past the end) moves nothing.
+    /// </summary>
+    protected void MoveCard(card c, Pile from, int fromIndex, Pile to, int toIndex, bool sound)
+    {
+        if (from.Owner != this || to.Owner != this || from == to
+            || (uint)fromIndex >= (uint)from.Count || !ReferenceEquals(from[fromIndex], c) || (uint)toIndex > (uint)to.Count)
+        {
+            return;
+        }
+
+        from.RemoveAt(fromIndex);
+        c.potentialMeld = false;
+        to.Insert(toIndex, c);
+        CardMoved?.Invoke(new PileMove(c, from, to, toIndex));
+        if (sound)
+        {
+            PlayCardSound();
+        }
+    }
+
+    /// <summary>Moves a card of a seat's hand to another place in it, silently; false when the card is not there or the place is past the end.</summary>
+    protected bool MoveWithinHand(int seat, card c, int index)
+    {
+        var pile = hand[seat];
+        var at = pile.IndexOf(c);
+        if (at < 0 || (uint)index >= (uint)pile.Count)
+        {
+            return false;
+        }
+
+        if (at != index)
+        {
+            pile.RemoveAt(at);
+            pile.Insert(index, c);
+            CardMoved?.Invoke(new PileMove(c, pile, pile, index));
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Puts a seat's hand in this order, which must hold the hand's cards once each; any other row
+    /// changes nothing. Every card that changes its place is one move, raised once the hand is in its
+    /// new order.
+    /// </summary>
+    protected void ArrangeHand(int seat, ReadOnlySpan<card> order)
+    {
+        var pile = hand[seat];
+        var cards = pile.Writable;
+        if (order.Length != cards.Length || !IsReorderOf(cards, order))
+        {
+            return;
+        }
+
+        var first = -1;
+        var last = -1;
+        for (var k = 0; k < order.Length; k++)
+        {
+            if (!ReferenceEquals(cards[k], order[k]))
+            {
+                cards[k] = order[k];
+                first = first < 0 ? k : first;
+                last = k;
+            }
+        }
+
+        if (first >= 0 && CardMoved is { } raise)
+        {
+            for (var k = first; k <= last; k++)
+            {
+                raise(new PileMove(pile[k], pile, pile, k));
+            }
+        }
+    }
+
+    /// <summary>Whether the row holds the pile's cards, each exactly once: the pile's cards are marked, and each card of the row must find its mark and take it away.</summary>
+    private bool IsReorderOf(ReadOnlySpan<card> pile, ReadOnlySpan<card> order)
+    {
+        if (_reorderMark.Length != _shoe.Count || _reorderStamp > int.MaxValue - 2)
+        {
+            _reorderMark = new int[_shoe.Count];
+            _reorderStamp = 0;
+        }
+
+        var inPile = _reorderStamp += 2;
+        foreach (var c in pile)
+        {
+            _reorderMark[c.Id] = inPile;
+        }
+
+        foreach (var c in order)
+        {
+            if (c.Table != this || (uint)c.Id >= (uint)_reorderMark.Length || _reorderMark[c.Id] != inPile)
+            {
+                return false;
+            }
+
+            _reorderMark[c.Id] = inPile + 1;
+        }
+
+        return true;
+    }
+
+    /// <summary>Moves every card of one pile, first card first, to the end of another, silently.</summary>
+    private void MoveAll(Pile from, Pile to)
+    {
+        var n = from.Count;
+        if (n == 0 || from == to)
+        {
+            return;
+        }
+
+        var start = to.Count;
+        to.AddRange(from.AsSpan());
+        from.Clear();
+        var moved = to.AsSpan()[start..];
+        foreach (var c in moved)
+        {
+            c.potentialMeld = false;
+        }
+
+        if (CardMoved is { } raise)
+        {
+            for (var i = 0; i < moved.Length; i++)
+            {
+                raise(new PileMove(to[start + i], from, to, start + i));
+            }
+        }
+    }
+
+    private int DrawInto(Pile pile, int handIndex)
     {
         if (pile.Count == 0)
         {

@@ -6,7 +6,7 @@ namespace Velmoran.Game;
 /// The card component of every card object: what the rules read (suit, rank, points, wildness and the
 /// two meld flags) and how the card is shown to the player.
 /// </summary>
-public sealed class card : Component
+public sealed partial class card : Component
 {
     /// <summary>Points the card counts when it is left in a hand at the end of a hand.</summary>
     public int value;
@@ -83,23 +83,13 @@ public sealed class card : Component
     }
 
     /// <summary>
-    /// A tap in meld mode selects the card (raising it) or deselects it (lowering it again). Only a card
-    /// in the hand of the seat on turn can be selected: a tap can only come between the table's steps,
-    /// when the seat in meld mode is seat 0, so a tap on the discard pile or an opponent's card does
-    /// nothing (a hidden selection would travel with that card into a hand and spoil a later meld).
+    /// A tap in meld mode: the human player selects the card (raising it) or deselects it (lowering it
+    /// again). Only a card in the hand of the seat on turn can be selected, and a tap comes between the
+    /// table's steps, when the seat in meld mode is seat 0; so a tap on the discard pile or an
+    /// opponent's card does nothing (a hidden selection would travel with that card into a hand and
+    /// spoil a later meld).
     /// </summary>
-    public void addToPotentialMeld()
-    {
-        if (Table is null || !Table.isMelding() || !Table.hand[Table.currentPlayer].Contains(this))
-        {
-            return;
-        }
-
-        var p = GameObject.LocalPosition;
-        p.Y += potentialMeld ? -25f : 25f;
-        GameObject.LocalPosition = p;
-        potentialMeld = !potentialMeld;
-    }
+    public void addToPotentialMeld() => Table?.SelectForMeld(TableController.HumanSeat, this);
 
     public override string ToString() => CardCodes.Describe(this);
 

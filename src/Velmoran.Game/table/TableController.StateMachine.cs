@@ -36,23 +36,19 @@ public abstract partial class TableController
     /// <summary>The application identifier on the store.</summary>
     public const string ApplicationId = "com.Quillbarrow.VelmoranRummy";
 
-    /// <summary>Creation: the piles, the fields and the shoe.</summary>
+    /// <summary>Creation: the fields and the shoe (the piles are made, empty, with the controller).</summary>
     protected override void Awake()
     {
         alreadyMeld = new bool[4];
         extraDrawn = new int[4];
         wantsExtra = new bool[4];
-        deck = [];
-        discard = [];
         currentPlayer = Random.Range(0, 4);
         points = new int[4];
         playerName = new string[4];
-        hand = NewHands();
-        meldZone = NewMeldZones();
         BuildShoe();
         noCardInHandMoving = true;
-        actualXRes = Platform.ScreenWidth;
-        actualYRes = Platform.ScreenHeight;
+        actualXRes = Scene.Input.ViewWidth;
+        actualYRes = Scene.Input.ViewHeight;
     }
 
     /// <summary>Activation: every time the table screen is shown a new game begins.</summary>

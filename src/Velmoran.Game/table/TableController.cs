@@ -13,6 +13,12 @@ public abstract partial class TableController : Component, IIdleFrames
     /// <summary>The tag of the table controller's object, by which the cards find it.</summary>
     public const string ManagerTag = "manager";
 
+    /// <summary>The seats at a table.</summary>
+    public const int Seats = 4;
+
+    /// <summary>The seat of the person at this device; seats 1 to 3 are played by the computer.</summary>
+    public const int HumanSeat = 0;
+
     // States of the table.
     public const int DEFAULT = -1;
     public const int GETNAMES = -11;

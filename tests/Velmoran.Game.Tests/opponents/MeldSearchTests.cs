@@ -78,11 +78,10 @@ public class MeldSearchTests
             int k1 = t.M.meldPattern[contract, 2], l1 = t.M.meldPattern[contract, 3];
 
             var expected = PlainSearch(hand, k0, l0, k1, l1, suit0, suit1);
-            var actual = hand.ToList();
-            var found = search.Run(actual, k0, l0, k1, l1, suit0, suit1);
+            var found = search.Run(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(hand), k0, l0, k1, l1, suit0, suit1);
 
             Assert.Equal(expected.Found, found);
-            Assert.Equal(expected.Hand, actual);
+            Assert.Equal(expected.Hand, search.HandOrder.ToArray());
             if (found)
             {
                 successes++;

@@ -37,7 +37,7 @@ public class ShoeTests
         Assert.Equal(162, t.M.deck.Count);
         Assert.Empty(t.M.discard);
         Assert.All(t.M.hand, h => Assert.Empty(h));
-        Assert.All(t.M.meldZone.Cast<List<card>>(), p => Assert.Empty(p));
+        Assert.All(t.M.meldZone, p => Assert.Empty(p));
         Assert.All(t.M.deck, c => Assert.False(c.meld || c.potentialMeld));
         Assert.All(t.M.deck, c => Assert.Equal(EXILE, c.GameObject.LocalPosition.X));
     }
@@ -58,11 +58,10 @@ public class ShoeTests
         Assert.NotEqual(first, ShuffledOnce(6));
         Assert.Equal(Enumerable.Range(0, 162).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).Order(), first.Order());
 
-        var table = new TestTable();
-        table.Screen.Show();
-        var single = table.Take("7H");
-        table.M.shuffle(single);
-        Assert.Equal("7H", Cards.Codes(single));
+        var table = TestTable.Dealt();
+        var up = Assert.Single(table.M.discard);
+        table.M.shuffle(table.M.discard);
+        Assert.Same(up, Assert.Single(table.M.discard));
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public sealed record GameFingerprint(ulong RunSeed, int Game, string Points, int
 {
     public static GameFingerprint Play(ulong runSeed, int game)
     {
-        var sim = new GameSimulation(runSeed, game, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: false);
+        var sim = new GameSimulation(runSeed, game, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: false, Seat0Mode.Timer);
         var table = sim.Table;
         using var course = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         void Add(params long[] values)
@@ -59,7 +59,7 @@ public sealed record GameFingerprint(ulong RunSeed, int Game, string Points, int
     private static byte[] PileBytes(TableController table)
     {
         var text = new StringBuilder();
-        void Pile(List<card> pile)
+        void Pile(IEnumerable<card> pile)
         {
             foreach (var c in pile)
             {

@@ -36,8 +36,8 @@ public class RunTests
     {
         // A hand of more than 170 turns is rare enough that some games pass before the first one fails
         // (game 103 today), and common enough that several of the 40 fail, in whatever order the workers
-        // finish them.
-        SimOptions Options(int jobs) => new() { Games = 40, Seed = 20261223, Start = 100, Jobs = jobs, Check = true };
+        // finish them. Seat 0 is left to its timer, whose hands run longest.
+        SimOptions Options(int jobs) => new() { Games = 40, Seed = 20261223, Start = 100, Jobs = jobs, Check = true, Seat0 = Seat0Mode.Timer };
         var one = RunOnTemporaryStore(Options(1), endlessHandTurns: 170);
         var eight = RunOnTemporaryStore(Options(8), endlessHandTurns: 170);
 

@@ -4,18 +4,31 @@ namespace Velmoran.Game.Tests.Sim;
 
 public class SimulationTests
 {
-    [Fact]
-    public void Checked_games_end_in_order_and_replay_move_for_move()
+    [Theory]
+    [InlineData(Seat0Mode.Timer)]
+    [InlineData(Seat0Mode.Pointer)]
+    public void Checked_games_end_in_order_and_replay_move_for_move(Seat0Mode seat0)
     {
         var names = TestTable.NumberedNames();
         GameResult Play(int game) =>
-            new GameSimulation(runSeed: 77, game, new Platform { Settings = new MemorySettingsStore() }, names, check: true).Play();
+            new GameSimulation(runSeed: 77, game, new Platform { Settings = new MemorySettingsStore() }, names, check: true, seat0).Play();
 
         var results = Enumerable.Range(0, 4).Select(Play).ToList();
 
         Assert.All(results, r => Assert.Null(r.Violation));
         Assert.All(results, r => Assert.Equal(7, r.Hands));
         Assert.All(results, r => Assert.Equal(7, r.WentOut.Sum()));
+        if (seat0 == Seat0Mode.Pointer)
+        {
+            // The pointer player melds, lays off and goes out; its timer never melds.
+            Assert.All(results, r => Assert.True(r.ContractsMelded[0] > 0 && r.Seat0LaidOff > 0 && r.Seat0Gestures > 0));
+            Assert.True(results.Sum(r => r.WentOut[0]) > 0);
+        }
+        else
+        {
+            Assert.All(results, r => Assert.Equal((0, 0, 0), (r.ContractsMelded[0], r.Seat0LaidOff, r.Seat0Gestures)));
+        }
+
         var again = Play(2);
         Assert.Equal(results[2].FinalPoints, again.FinalPoints);
         Assert.Equal(results[2].Steps, again.Steps);
@@ -28,7 +41,7 @@ public class SimulationTests
     {
         // Game 594 of seed 1: all three computer seats meld in the sixth contract, and the one card that
         // could still be laid off, a two, sits in seat 0's hand, which its timer used to keep for ever.
-        var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: true).Play();
+        var result = new GameSimulation(1, 594, new Platform { Settings = new MemorySettingsStore() }, GameAssets.PlayerNames, check: true, Seat0Mode.Timer).Play();
 
         Assert.Null(result.Violation);
         Assert.Equal(7, result.Hands);
@@ -38,7 +51,7 @@ public class SimulationTests
     public void A_hand_still_running_after_the_turn_limit_is_a_violation_that_stops_the_game()
     {
         // The limit is lowered so that an ordinary hand (about 75 turns) outlasts it.
-        var result = new GameSimulation(1, 3, new Platform { Settings = new MemorySettingsStore() }, TestTable.NumberedNames(), check: false, endlessHandTurns: 30).Play();
+        var result = new GameSimulation(1, 3, new Platform { Settings = new MemorySettingsStore() }, TestTable.NumberedNames(), check: false, Seat0Mode.Timer, endlessHandTurns: 30).Play();
 
         Assert.StartsWith("step ", result.Violation);
         Assert.Matches("endless hand: contract [1-7] still running after 30 turns$", result.Violation);

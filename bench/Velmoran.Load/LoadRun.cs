@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velmoran.Load;
+
+/// <summary>The run: connect and join in waves, hold the idle connections and weigh them, send remote calls, leave.</summary>
+public static class LoadRun
+{
+    public static byte RoomSize { get; private set; } = 4;
+
+    public static async Task<int> Execute(LoadOptions options)
+    {
+        RoomSize = options.RoomSize;
+        await using var server = await ServerProcess.Start(options.Server);
+        var before = await server.Stats(collect: true);
+        var clients = Enumerable.Range(0, options.Clients).Select(i => new LoadClient(server.Address, i)).ToArray();
+
+        // Connect everyone first, then join, so the join figures are not those of connection handshakes.
+        var clock = Stopwatch.StartNew();
+        var failures = await InWaves(clients, options.Concurrency, c => c.Connect());
+        var connectSeconds = clock.Elapsed.TotalSeconds;
+        clock.Restart();
+        failures += await InWaves(clients.Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
+        var joinSeconds = clock.Elapsed.TotalSeconds;
+
+        // Idle: what the server holds for each connection, after a full collection on its side.
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        var idle = await server.Stats(collect: true);
+        var held = idle["connections"];
+        var joins = clients.Where(c => c.JoinTime > TimeSpan.Zero && !c.Created).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
+        var creates = clients.Where(c => c.Created && c.JoinTime > TimeSpan.Zero).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
+
+        // Remote calls: every client sends to the others of its room at the asked rate.
+        var sentBefore = clients.Sum(c => c.Received);
+        clock.Restart();
+        long sent = 0;
+        var period = options.CallsPerSecond > 0 ? TimeSpan.FromSeconds(1.0 / options.CallsPerSecond) : TimeSpan.Zero;
+        while (options.CallsPerSecond > 0 && clock.Elapsed.TotalSeconds < options.CallSeconds)
+        {
+            var wave = Stopwatch.StartNew();
+            foreach (var c in clients)
+            {
+                c.Call();
+            }
+            sent += clients.Length;
+            var rest = period - wave.Elapsed;
+            if (rest > TimeSpan.Zero)
+            {
+                await Task.Delay(rest);
+            }
+        }
+        var callSeconds = clock.Elapsed.TotalSeconds;
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        var received = clients.Sum(c => c.Received) - sentBefore;
+
+        clock.Restart();
+        await Task.WhenAll(clients.Select(c => c.Leave()));
+        var leaveSeconds = clock.Elapsed.TotalSeconds;
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        var after = await server.Stats(collect: false);
+        foreach (var c in clients)
+        {
+            await c.Client.DisposeAsync();
+        }
+
+        string F(double v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+        Console.WriteLine($"| figure | value |");
+        Console.WriteLine($"| --- | --- |");
+        Console.WriteLine($"| clients asked | {options.Clients} (rooms of {options.RoomSize}, {options.Concurrency} at once) |");
+        Console.WriteLine($"| connections held | {held} ({failures} failed) |");
+        Console.WriteLine($"| rooms | {idle["rooms"]} |");
+        Console.WriteLine($"| connect, all | {F(connectSeconds)} s |");
+        Console.WriteLine($"| join, all | {F(joinSeconds)} s |");
+        Console.WriteLine($"| random join, median / p99 | {F(Percentile(joins, 0.5))} / {F(Percentile(joins, 0.99))} ms ({joins.Length} joins) |");
+        Console.WriteLine($"| failed random join then create, median / p99 | {F(Percentile(creates, 0.5))} / {F(Percentile(creates, 0.99))} ms ({creates.Length}) |");
+        Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
+        Console.WriteLine($"| remote calls delivered | {received} = {F(received / Math.Max(callSeconds, 0.001))}/s |");
+        Console.WriteLine($"| server managed heap per idle connection | {F((idle["managed"] - before["managed"]) / 1024.0 / Math.Max(held, 1))} KB |");
+        Console.WriteLine($"| server working set per idle connection | {F((idle["workingset"] - before["workingset"]) / 1024.0 / Math.Max(held, 1))} KB |");
+        Console.WriteLine($"| leave, all | {F(leaveSeconds)} s; rooms left {after["rooms"]} |");
+        return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Runs a step for every client with at most <paramref name="concurrency"/> under way; returns how many failed.</summary>
+    private static async Task<int> InWaves(IEnumerable<LoadClient> clients, int concurrency, Func<LoadClient, Task> step)
+    {
+        var failures = 0;
+        using var gate = new SemaphoreSlim(concurrency);
+        await Task.WhenAll(clients.Select(async c =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                await step(c);
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }));
+        return failures;
+    }
+
+    private static double Percentile(double[] sorted, double p) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+}

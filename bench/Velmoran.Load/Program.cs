@@ -1,0 +1,4 @@
+using System.CommandLine;
+using Velmoran.Load;
+
+return await LoadOptions.Command(LoadRun.Execute).Parse(args).InvokeAsync();

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using Microsoft.Extensions.Options;
+using Velmoran.RoomServer.Hosting;
+
+namespace Velmoran.RoomServer.Connections;
+
+/// <summary>The connections of this server and the rate buckets of the rooms they are in.</summary>
+public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, TimeProvider time)
+{
+    private readonly ConcurrentDictionary<string, ConnectionState> _connections = new();
+    private readonly Dictionary<string, RoomBucket> _rooms = [];
+
+    public int Count => _connections.Count;
+
+    public void Add(ConnectionState state) => _connections[state.ConnectionId] = state;
+
+    public ConnectionState? Get(string connectionId) => _connections.GetValueOrDefault(connectionId);
+
+    public ConnectionState? Remove(string connectionId) => _connections.TryRemove(connectionId, out var state) ? state : null;
+
+    public void EnterRoom(ConnectionState state, string room, int actor)
+    {
+        state.Room = room;
+        state.Actor = actor;
+        lock (_rooms)
+        {
+            if (!_rooms.TryGetValue(room, out var bucket))
+            {
+                bucket = new RoomBucket(new TokenBucket(time, options.Value.RoomBurst, options.Value.RoomRate));
+                _rooms[room] = bucket;
+            }
+            bucket.Holders++;
+            state.RoomBucket = bucket;
+        }
+    }
+
+    public void LeaveRoom(ConnectionState state)
+    {
+        if (state.Room is not { } room)
+        {
+            return;
+        }
+        lock (_rooms)
+        {
+            if (state.RoomBucket is { } bucket && --bucket.Holders == 0)
+            {
+                _rooms.Remove(room);
+            }
+        }
+        state.Room = null;
+        state.Actor = 0;
+        state.RoomBucket = null;
+    }
+}

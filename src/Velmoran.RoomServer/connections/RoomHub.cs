@@ -1,0 +1,123 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
+using Velmoran.RoomServer.Grains;
+using Velmoran.RoomServer.Hosting;
+using Velmoran.RoomServer.Protocol;
+
+namespace Velmoran.RoomServer.Connections;
+
+/// <summary>
+/// The door of the service: every client call comes through here, is checked, and goes on to the
+/// player's session or room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
+/// </summary>
+public sealed partial class RoomHub(
+    IGrainFactory grains,
+    ConnectionRegistry connections,
+    DoorChecks checks,
+    LobbyFeed lobby,
+    FeedReferences feeds,
+    IHubContext<RoomHub> hubContext,
+    IOptions<RoomServerOptions> options,
+    TimeProvider time,
+    ILogger<RoomHub> log) : Hub
+{
+    public override Task OnConnectedAsync()
+    {
+        var context = Context;
+        var id = context.ConnectionId;
+        var o = options.Value;
+        var state = new ConnectionState(id, context.Abort, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
+        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), o.OutboxLimit, () =>
+        {
+            LogOutboxFull(id, o.OutboxLimit);
+            context.Abort();
+        });
+        state.HelloTimer = time.CreateTimer(_ =>
+        {
+            if (!state.HelloDone)
+            {
+                context.Abort();
+            }
+        }, null, o.HelloTimeout, Timeout.InfiniteTimeSpan);
+        connections.Add(state);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (connections.Remove(Context.ConnectionId) is not { } state)
+        {
+            return;
+        }
+        state.HelloTimer?.Dispose();
+        connections.LeaveRoom(state);
+        if (state.HelloDone)
+        {
+            await Session().End();
+        }
+    }
+
+    public async Task<HelloReply> Hello(HelloRequest hello)
+    {
+        var state = State();
+        if (state.HelloDone)
+        {
+            return new HelloReply(true, "", options.Value.Region);
+        }
+        if (checks.Hello(hello) is { } reason)
+        {
+            state.Refused = true;
+            LogRefused(Context.ConnectionId, reason);
+            // The client closes on a refusal; one that does not is closed soon after.
+            state.HelloTimer?.Change(TimeSpan.FromSeconds(2), Timeout.InfiniteTimeSpan);
+            return new HelloReply(false, reason, options.Value.Region);
+        }
+        state.NickName = hello.NickName;
+        await Session().Start(hello.NickName, feeds.Rooms!);
+        state.HelloDone = true;
+        state.HelloTimer?.Dispose();
+        return new HelloReply(true, "", options.Value.Region);
+    }
+
+    public async Task<string?> SetNickName(string nickName)
+    {
+        if (checks.NickName(nickName) is { } reason)
+        {
+            return reason;
+        }
+        State().NickName = nickName;
+        await Session().Rename(nickName);
+        return null;
+    }
+
+    public async Task<RoomListEntry[]> JoinLobby()
+    {
+        var state = State();
+        state.WantsLobby = true;
+        if (state.Room is null)
+        {
+            await Groups.AddToGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+        }
+        return lobby.Rooms;
+    }
+
+    public async Task LeaveLobby()
+    {
+        State().WantsLobby = false;
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+    }
+
+    private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
+
+    private ConnectionState State() =>
+        connections.Get(Context.ConnectionId) ?? throw new HubException("The connection is not known.");
+
+    [LoggerMessage(LogLevel.Information, "Refused connection {Connection}: {Reason}")]
+    private partial void LogRefused(string connection, string reason);
+
+    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Reason}")]
+    private partial void LogHostile(string connection, string reason);
+
+    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
+    private partial void LogOutboxFull(string connection, int limit);
+}

@@ -1,0 +1,20 @@
+using Velmoran.RoomServer.Protocol;
+
+namespace Velmoran.RoomServer.Grains;
+
+/// <summary>
+/// The default lobby (key 0): the list of visible rooms, which it sends to every server's lobby feed a
+/// short while after a change, and the search for an open room with a free seat.
+/// </summary>
+public interface ILobbyGrain : IGrainWithIntegerKey
+{
+    Task Report(RoomListEntry entry);
+
+    Task Remove(string roomName);
+
+    /// <summary>Up to a few open rooms with free seats, oldest first; the first is counted as taken until its room reports.</summary>
+    Task<string[]> FindRandom();
+
+    /// <summary>Subscribes (or renews) a server's feed and returns the list as it stands.</summary>
+    Task<RoomListEntry[]> Subscribe(ILobbyFeed feed);
+}

@@ -1,0 +1,14 @@
+using Orleans.Concurrency;
+using Velmoran.RoomServer.Protocol;
+
+namespace Velmoran.RoomServer.Grains;
+
+/// <summary>
+/// A server's inbox for room events: every server holds one and hands each delivery to the connection
+/// it names. Rooms call it one way, in their own order.
+/// </summary>
+public interface IRoomFeed : IGrainObserver
+{
+    [OneWay]
+    Task Deliver(RoomDelivery[] deliveries);
+}

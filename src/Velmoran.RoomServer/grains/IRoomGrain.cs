@@ -1,0 +1,29 @@
+using Velmoran.RoomServer.Protocol;
+
+namespace Velmoran.RoomServer.Grains;
+
+/// <summary>
+/// One room, keyed by its name, so a name belongs to one room at a time. Every operation of a player
+/// names the player's number and connection; the room acts only for its own members. A refusal is
+/// returned as its reason (null when done).
+/// </summary>
+public interface IRoomGrain : IGrainWithStringKey
+{
+    Task<RoomReply> Create(CreateRoomRequest request, RoomMember member);
+
+    Task<RoomReply> Join(RoomMember member);
+
+    Task Leave(int actor, string connectionId);
+
+    Task<string?> SetFlags(int actor, string connectionId, bool? isOpen, bool? isVisible);
+
+    Task<string?> LoadScene(int actor, string connectionId, SceneRef scene);
+
+    Task<string?> CreateObject(int actor, string connectionId, ObjectCreation creation);
+
+    Task<string?> DestroyObject(int actor, string connectionId, long viewId);
+
+    Task<string?> Call(int actor, string connectionId, RemoteCall call, RpcTarget target);
+
+    Task Rename(int actor, string connectionId, string nickName);
+}

@@ -1,0 +1,27 @@
+namespace Velmoran.RoomServer.Hosting;
+
+/// <summary>How the servers of one service find each other (configuration section "RoomServer:Cluster").</summary>
+public sealed class ClusterSettings
+{
+    /// <summary>"Localhost" (one machine; the default), "Redis" or "AdoNet" (PostgreSQL).</summary>
+    public string Provider { get; set; } = "Localhost";
+
+    /// <summary>The Redis or PostgreSQL connection string.</summary>
+    public string ConnectionString { get; set; } = "";
+
+    /// <summary>The ADO.NET provider name for "AdoNet".</summary>
+    public string Invariant { get; set; } = "Npgsql";
+
+    public string ClusterId { get; set; } = "velmoran";
+
+    public string ServiceId { get; set; } = "velmoran-rooms";
+
+    /// <summary>The port servers talk to each other on; 0 takes a free one.</summary>
+    public int SiloPort { get; set; } = 11111;
+
+    /// <summary>Localhost clustering: the silo port of the first server, for a second one on the same machine; 0 makes this server the first.</summary>
+    public int PrimarySiloPort { get; set; }
+
+    /// <summary>The address other servers reach this one on (Redis and PostgreSQL clusters).</summary>
+    public string AdvertisedAddress { get; set; } = "127.0.0.1";
+}

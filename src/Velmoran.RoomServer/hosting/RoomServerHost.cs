@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Options;
+using Orleans.Configuration;
+using Velmoran.RoomServer.Connections;
+using Velmoran.RoomServer.Grains;
+using Velmoran.RoomServer.Protocol;
+
+namespace Velmoran.RoomServer.Hosting;
+
+/// <summary>Builds the room service: the web host with the hub, and the cluster member that holds the grains, in one process.</summary>
+public static class RoomServerHost
+{
+    /// <summary>The service as the command line and configuration say (section "RoomServer").</summary>
+    public static RoomServerInstance Create(string[] args)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>() ?? new RoomServerOptions();
+        return Build(builder, options, LogLevel.Information, null);
+    }
+
+    /// <summary>The service with these settings and nothing read from the environment (the embedded default and tests).</summary>
+    public static RoomServerInstance Create(RoomServerOptions options, LogLevel logLevel = LogLevel.Warning, Action<IServiceCollection>? services = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        return Build(builder, options, logLevel, services);
+    }
+
+    private static RoomServerInstance Build(WebApplicationBuilder builder, RoomServerOptions options, LogLevel logLevel, Action<IServiceCollection>? services)
+    {
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(logLevel);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Polly", LogLevel.Warning);
+
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Address), options.Port));
+        builder.UseOrleans(silo => ConfigureCluster(silo, options.Cluster));
+
+        var s = builder.Services;
+        s.AddSingleton(Options.Create(options));
+        s.TryAddSingleton(TimeProvider.System);
+        s.AddSingleton<ConnectionRegistry>();
+        s.AddSingleton<DoorChecks>();
+        s.AddSingleton<LobbyFeed>();
+        s.AddSingleton<RoomFeed>();
+        s.AddSingleton<FeedReferences>();
+        s.AddSingleton<RoomCounters>();
+        s.AddHostedService<FeedService>();
+        s.AddSignalR(o =>
+        {
+            o.MaximumReceiveMessageSize = options.MaxMessageBytes;
+            o.ClientTimeoutInterval = options.ClientTimeout;
+            o.KeepAliveInterval = options.KeepAliveInterval;
+            o.HandshakeTimeout = options.HelloTimeout;
+            o.SupportedProtocols = ["messagepack"];
+            o.AddFilter<DoorFilter>();
+        }).AddMessagePackProtocol();
+        services?.Invoke(s);
+
+        var app = builder.Build();
+        app.MapHub<RoomHub>(HubNames.Path, o => o.Transports = HttpTransportType.WebSockets);
+        app.MapGet("/stats", (HttpRequest request, ConnectionRegistry connections, RoomCounters rooms) =>
+        {
+            if (request.Query.ContainsKey("collect"))
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
+            }
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64}\n");
+        });
+        return new RoomServerInstance(app);
+    }
+
+    private static void ConfigureCluster(ISiloBuilder silo, ClusterSettings cluster)
+    {
+        var siloPort = cluster.SiloPort == 0 ? FreePort() : cluster.SiloPort;
+        switch (cluster.Provider.ToUpperInvariant())
+        {
+            case "LOCALHOST":
+                var primary = cluster.PrimarySiloPort > 0 && cluster.PrimarySiloPort != siloPort
+                    ? new IPEndPoint(IPAddress.Loopback, cluster.PrimarySiloPort)
+                    : null;
+                silo.UseLocalhostClustering(siloPort, 0, primary, cluster.ServiceId, cluster.ClusterId);
+                return;
+            case "REDIS":
+                silo.UseRedisClustering(cluster.ConnectionString);
+                break;
+            case "ADONET":
+                silo.UseAdoNetClustering(o =>
+                {
+                    o.Invariant = cluster.Invariant;
+                    o.ConnectionString = cluster.ConnectionString;
+                });
+                break;
+            default:
+                throw new InvalidOperationException(
+                    $"Unknown clustering provider \"{cluster.Provider}\": use Localhost, Redis or AdoNet.");
+        }
+        silo.Configure<ClusterOptions>(o =>
+        {
+            o.ClusterId = cluster.ClusterId;
+            o.ServiceId = cluster.ServiceId;
+        });
+        silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, 0, listenOnAnyHostAddress: false);
+    }
+
+    /// <summary>A port free on loopback at this moment.</summary>
+    public static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}

@@ -1,0 +1,73 @@
+namespace Velmoran.RoomServer.Hosting;
+
+/// <summary>
+/// The room service's settings (configuration section "RoomServer"; environment variables
+/// RoomServer__Port and so on, or --RoomServer:Port=... on the command line).
+/// </summary>
+public sealed class RoomServerOptions
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>The address the service listens on.</summary>
+    public string Address { get; set; } = "127.0.0.1";
+
+    /// <summary>The port the service listens on; 0 takes a free one.</summary>
+    public int Port { get; set; } = 5190;
+
+    /// <summary>The application id every client must send.</summary>
+    public string AppId { get; set; } = "velmoran-rummy";
+
+    /// <summary>The game versions served.</summary>
+    public List<string> AppVersions { get; set; } = ["1.0"];
+
+    /// <summary>The region this service stands for; a client asking for another is refused (an empty ask takes this one).</summary>
+    public string Region { get; set; } = "local";
+
+    public int MaxNickNameLength { get; set; } = 32;
+
+    public int MaxRoomNameLength { get; set; } = 32;
+
+    /// <summary>The largest message a client may send; a larger one closes its connection.</summary>
+    public int MaxMessageBytes { get; set; } = 16 * 1024;
+
+    /// <summary>The largest arguments of one remote call.</summary>
+    public int MaxRemoteCallBytes { get; set; } = 4096;
+
+    public int MaxMethodNameLength { get; set; } = 64;
+
+    public int MaxResourcePathLength { get; set; } = 128;
+
+    public int MaxObjectDataBytes { get; set; } = 1024;
+
+    /// <summary>The most networked objects one player keeps in a room at once.</summary>
+    public int MaxObjectsPerPlayer { get; set; } = 4096;
+
+    /// <summary>A connection that has not said hello by then is closed.</summary>
+    public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A client silent for this long is taken as gone (and leaves its room).</summary>
+    public TimeSpan ClientTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Messages waiting for one slow client before its connection is closed.</summary>
+    public int OutboxLimit { get; set; } = 8192;
+
+    /// <summary>Token bucket per connection: burst and refill per second.</summary>
+    public int ConnectionBurst { get; set; } = 256;
+
+    public double ConnectionRate { get; set; } = 100;
+
+    /// <summary>Token bucket per room (on this server): burst and refill per second.</summary>
+    public int RoomBurst { get; set; } = 1024;
+
+    public double RoomRate { get; set; } = 400;
+
+    /// <summary>How long the lobby gathers changes before it sends a new room list.</summary>
+    public TimeSpan RoomListDelay { get; set; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The most rooms one room list carries (rooms with free seats first).</summary>
+    public int RoomListLimit { get; set; } = 500;
+
+    public ClusterSettings Cluster { get; set; } = new();
+}

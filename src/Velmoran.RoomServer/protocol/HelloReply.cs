@@ -1,0 +1,10 @@
+using MessagePack;
+
+namespace Velmoran.RoomServer.Protocol;
+
+/// <summary>The answer to <see cref="HelloRequest"/>: accepted with the served region, or refused with the reason.</summary>
+[MessagePackObject]
+public sealed record HelloReply(
+    [property: Key(0)] bool Accepted,
+    [property: Key(1)] string Reason,
+    [property: Key(2)] string Region);

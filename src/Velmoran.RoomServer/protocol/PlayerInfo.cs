@@ -1,0 +1,9 @@
+using MessagePack;
+
+namespace Velmoran.RoomServer.Protocol;
+
+/// <summary>A player of a room: its number in the room (from 1, never reused in that room) and its nickname.</summary>
+[MessagePackObject, GenerateSerializer, Immutable]
+public sealed record PlayerInfo(
+    [property: Key(0), Id(0)] int ActorNumber,
+    [property: Key(1), Id(1)] string NickName);

@@ -1,0 +1,18 @@
+namespace Velmoran.RoomServer.Protocol;
+
+/// <summary>Why a room operation was refused; the numbers travel as the failure's code.</summary>
+public enum RoomError : short
+{
+    None = 0,
+    NotConnected = 1,
+    AlreadyInRoom = 2,
+    InvalidName = 3,
+    InvalidSize = 4,
+    NameTaken = 5,
+    NoSuchRoom = 6,
+    RoomFull = 7,
+    RoomClosed = 8,
+    NoRoomFree = 9,
+    RateLimited = 10,
+    ServiceError = 11,
+}
