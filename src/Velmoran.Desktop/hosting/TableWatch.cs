@@ -51,12 +51,22 @@ public sealed class TableWatch
             else
             {
                 // A table shown again starts its game where a new table would: its gathered deck is put
-                // back in the order the cards were made (the first shuffle comes next), and the draw a
-                // new table makes for its first seat when it is made is made here too.
-                if (_madeOrder is not null && _table.deck.Count == _madeOrder.Length)
+                // back in the order the cards were made (the first shuffle comes next), through the
+                // table's own pile moves (to the empty discard pile and back), and the draw a new table
+                // makes for its first seat when it is made is made here too.
+                var deck = _table.deck;
+                var discard = _table.discard;
+                if (_madeOrder is not null && deck.Count == _madeOrder.Length && discard.Count == 0)
                 {
-                    _table.deck.Clear();
-                    _table.deck.AddRange(_madeOrder);
+                    foreach (var c in _madeOrder)
+                    {
+                        _table.sendThisCardFromTO(c, deck, discard);
+                    }
+
+                    foreach (var c in _madeOrder)
+                    {
+                        _table.sendThisCardFromTO(c, discard, deck);
+                    }
                 }
 
                 var random = new SeededRandom(SeededRandom.Derive(_runSeed, game));

@@ -35,6 +35,8 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private TableWatch? _watch;
     private MainScreen? _main;
     private Velmoran.Social.FacebookDeviceLogin? _social;
+    private Seat0PointerPlayer? _player;
+    private bool _surpriseLogged;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
     private RasterizerState? _scissor;
@@ -173,6 +175,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         // A fixed step is exactly the runner's frame of 1/60 s (MonoGame's own step is a whole number of
         // ticks, a hair shorter), so a table plays here as it does there.
         var seconds = IsFixedTimeStep ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
         _smoke?.Frame(box, sx, sy);
@@ -243,6 +246,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         var log = _services!.Platform.Log;
         _main = screen;
         _watch = new TableWatch(screen.Table.Controller, log, _runSeed);
+        _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
             _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch);
@@ -267,6 +271,24 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (fullScreen != _graphics.IsFullScreen)
         {
             ToggleFullScreen();
+        }
+    }
+
+    // With --autoplay, seat 0 is played by the pointer player: its gesture of this frame goes into the
+    // input queue beside the mouse's, and is handed out as the frame begins. A gesture that did not do
+    // what it was made for leaves that state to seat 0's turn timer; it is said once in the log.
+    private void Autoplay()
+    {
+        if (_player is null)
+        {
+            return;
+        }
+
+        _player.Act();
+        if (_player.Surprise is { } surprise && !_surpriseLogged)
+        {
+            _surpriseLogged = true;
+            _services!.Platform.Log.Write("autoplay: " + surprise);
         }
     }
 
