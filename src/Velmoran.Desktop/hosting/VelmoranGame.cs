@@ -14,6 +14,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>One engine frame per sixtieth of a second, as the runner steps its tables.</summary>
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Frames the pointer player waits after the mouse's button went down or up.</summary>
+    private const int MouseFirstFrames = 30;
+
     public static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
     private static readonly Color Bars = new(8, 10, 12);
@@ -275,11 +278,13 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     }
 
     // With --autoplay, seat 0 is played by the pointer player: its gesture of this frame goes into the
-    // input queue beside the mouse's, and is handed out as the frame begins. A gesture that did not do
-    // what it was made for leaves that state to seat 0's turn timer; it is said once in the log.
+    // input queue beside the mouse's, and is handed out as the frame begins. The person at the mouse
+    // comes first: while its button is held, and for half a second after it went down or up, the player
+    // waits, so the two presses never cross. A gesture that did not do what it was made for leaves that
+    // state to seat 0's turn timer; it is said once in the log.
     private void Autoplay()
     {
-        if (_player is null)
+        if (_player is null || _input!.Held || _input.FramesSinceButton < MouseFirstFrames)
         {
             return;
         }

@@ -47,6 +47,12 @@ public sealed class WindowInput
         _clipboard = clipboard;
     }
 
+    /// <summary>Whether the mouse's left button is held now.</summary>
+    public bool Held => _held;
+
+    /// <summary>Frames fed since the mouse's button last went down or up.</summary>
+    public int FramesSinceButton { get; private set; } = int.MaxValue;
+
     /// <summary>Full screen was asked for (F11 or Alt+Enter).</summary>
     public event Action? FullScreenToggled;
 
@@ -68,9 +74,15 @@ public sealed class WindowInput
             _input.Move(at);
         }
 
+        if (FramesSinceButton < int.MaxValue)
+        {
+            FramesSinceButton++;
+        }
+
         if (leftHeld != _held)
         {
             _held = leftHeld;
+            FramesSinceButton = 0;
             if (leftHeld)
             {
                 _input.Down(at);

@@ -44,9 +44,11 @@ public class WindowSmokeTests
                 var drawn = game.WaitFor("seat 0 to meld or discard", s => s.Number("seat0") == 11 && s.Number("state") == 2 && s.Number("player") == 0, 30);
                 AssertNotBlank(game.Screenshot(Path.Combine(results, "table.png")));
 
-                var card = drawn.Cards()[0];
+                // A hand card lies half under the next one: it is pressed on the part that shows.
+                var hand = drawn.Cards();
+                var card = hand[0];
                 var target = drawn.Value("discard-area")!.Split(' ').Select(float.Parse).ToArray();
-                game.Drag(card.X, card.Y, target[0], target[1]);
+                game.Drag(card.X - ((hand[1].X - card.X) / 2), card.Y, target[0], target[1]);
                 var after = game.WaitFor("the dragged card on the discard pile", s => s.Number("seat0") == 10 && s.Number("player") != 0, 15);
                 Assert.Equal(card.Code, after.Value("top"));
 
