@@ -36,7 +36,12 @@ if [ "${VELMORAN_UPDATE_SCREENSHOTS:-}" = 1 ]; then
   for shot in main-menu table hand-end statistics; do
     if [ -f "test-results/screenshots/$shot.png" ]; then
       mkdir -p docs/screenshots
-      cp "test-results/screenshots/$shot.png" "docs/screenshots/$shot.png"
+      # The README's copies at 1280 x 720 keep the repository small.
+      if command -v convert >/dev/null 2>&1; then
+        convert "test-results/screenshots/$shot.png" -resize 1280x720 -strip "docs/screenshots/$shot.png"
+      else
+        cp "test-results/screenshots/$shot.png" "docs/screenshots/$shot.png"
+      fi
     fi
   done
 fi
