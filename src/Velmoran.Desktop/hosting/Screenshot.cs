@@ -20,7 +20,16 @@ public static class Screenshot
         var path = Path.Combine(folder, $"velmoran-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         try
         {
-            Directory.CreateDirectory(folder);
+            // Screenshots are the player's own files: a folder made for them is 0700, each file 0600.
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
             var pixels = new Color[w * h];
             device.GetBackBufferData(pixels);
             for (var i = 0; i < pixels.Length; i++)
@@ -30,7 +39,13 @@ public static class Screenshot
 
             using var texture = new Texture2D(device, w, h);
             texture.SetData(pixels);
-            using (var file = File.Create(path))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using (var file = new FileStream(path, options))
             {
                 texture.SaveAsPng(file, w, h);
             }

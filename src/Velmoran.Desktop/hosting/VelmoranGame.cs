@@ -275,6 +275,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             ToggleFullScreen();
         }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        _services!.Platform.Log.Write($"the game asks for {width}x{height}{(fullScreen ? " full screen" : "")}: {(_graphics.IsFullScreen ? "full screen" : "a window")} of {pp.BackBufferWidth}x{pp.BackBufferHeight}, the frame letterboxed into it");
     }
 
     // With --autoplay, seat 0 is played by the pointer player: its gesture of this frame goes into the
