@@ -68,7 +68,7 @@ public sealed class TableScreen
         var ui = scene.CreateObject("Interface", root);
         var cardSize = new Vector2(CardPictures.CardWidth, CardPictures.CardHeight);
         m.deckSprite = Ui.Image(scene, ui, "DeckSprite", TableScreenLayout.Deck, pictures.Deck, cardSize);
-        m.mainText = Ui.Text(scene, ui, "MainText", TableScreenLayout.MainText, "", Ui.BodySize);
+        m.mainText = Ui.Text(scene, ui, "MainText", TableScreenLayout.MainText, "", TableScreenLayout.MainTextSize);
         m.contractType = Ui.Text(scene, ui, "ContractType", TableScreenLayout.ContractType, "", Ui.BodySize);
         m.scoresText = Ui.Text(scene, ui, "ScoresText", TableScreenLayout.ScoresText, "", Ui.LabelSize);
         m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", Ui.TitleSize);
@@ -92,7 +92,8 @@ public sealed class TableScreen
         {
             var plate = Ui.Node(scene, ui, "NamePlate" + (i + 1), p);
             Ui.AddImage(plate, ShellPictures.Nameplate, TableScreenLayout.NamePlateSize);
-            return Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Ink);
+            // Light letters: the plate is dark wood.
+            return Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
         })];
 
         // The contract picture only informs: presses go through it to the draw buttons. It is drawn at its picture's size.

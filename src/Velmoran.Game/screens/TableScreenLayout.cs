@@ -15,7 +15,10 @@ public static class TableScreenLayout
     public static readonly Vector2 BuyYes = new(-300, -72);
     public static readonly Vector2 BuyNo = new(300, -72);
     public static readonly Vector2 Deck = new(-97, 0);
-    public static readonly Vector2 MainText = new(0, 110);
+    /// <summary>The message line, in the strip between the discard pile's top (y 56) and the lowest edge of seat 2's first meld row (y 88).</summary>
+    public static readonly Vector2 MainText = new(0, 72);
+
+    public const float MainTextSize = 26;
 
     /// <summary>The outline under the discard pile, where a dragged card is dropped to discard it.</summary>
     public static readonly Vector2 DiscardArea = new(97, 0);
@@ -34,10 +37,10 @@ public static class TableScreenLayout
     public static readonly Vector2 MeldButton = new(600, -400);
     public static readonly Vector2 GoToDiscard = new(600, -475);
 
-    /// <summary>The opponents' name plates: seats 1 and 3 below their columns, seat 2 right of its row.</summary>
-    public static readonly Vector2[] NamePlates = [new(-870, -460), new(480, 490), new(870, -460)];
+    /// <summary>The opponents' name plates: seats 1 and 3 below their columns (inside the screen's edges), seat 2 right of its row.</summary>
+    public static readonly Vector2[] NamePlates = [new(-800, -470), new(500, 490), new(800, -470)];
 
-    public static readonly Vector2 NamePlateSize = new(240, 48);
+    public static readonly Vector2 NamePlateSize = new(300, 52);
 
     // The name entry of a table that waits for names.
     public static readonly Vector2 NameField = new(0, -100);
