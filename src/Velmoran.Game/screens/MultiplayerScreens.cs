@@ -23,4 +23,15 @@ public static class MultiplayerScreens
         scene.Screens.Register(mp.WaitingRoomScreen, mp.WaitingRoomScreenName, s => WaitingRoomScreen.Build(s, mp).Root);
         scene.Screens.Register(mp.TableScreen, mp.TableScreenName, s => NetworkedTableScreen.Build(s, mp).Root);
     }
+
+    /// <summary>
+    /// At the game's end: closes the scene's connection to the room service (the room hears this player
+    /// leave at once), then stops the embedded service if this process runs it.
+    /// </summary>
+    public static async Task CloseAsync(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        await PhotonNetworkManager.Instance(scene).Client.DisposeAsync();
+        await Velmoran.Net.RoomService.StopEmbeddedAsync();
+    }
 }

@@ -179,6 +179,13 @@ public sealed class CourseTests(ITestOutputHelper output)
             Assert.All(others, w => Assert.False(w.Client.CurrentRoom!.IsOpen));
             Assert.Equal(MainScreen.ScreenName, a.Screen);
             Assert.False(a.Client.InRoom);
+
+            // Back in the lobby with the connection still standing, the old master looks for a room at once;
+            // the one it left has started, so it makes a room of its own.
+            a.OpenLobby();
+            Pump(windows, () => a.WaitingRoom is not null, "the old master in a room of its own");
+            Assert.True(a.Client.IsMasterClient);
+            Assert.Equal("1:4", a.WaitingRoom!.roomCountDisplay!.text);
         }
         finally
         {
