@@ -9,8 +9,10 @@ namespace Velmoran.Game;
 /// </summary>
 public static class NetworkPrefabs
 {
-    /// <summary>Where the player's name plate lies from the player object: beside seat 0's hand, clear of seat 1's plate.</summary>
-    public static readonly Vector2 NamePlateOffset = new(-620, 0);
+    /// <summary>Where the player's name plate lies from the player object: left of seat 0's hand (drawn under it), clear of seat 1's plate.</summary>
+    public static readonly Vector2 NamePlateOffset = new(-520, 0);
+
+    public static readonly Vector2 NamePlateSize = new(240, 48);
 
     public static void Register(Scene scene)
     {
@@ -26,8 +28,10 @@ public static class NetworkPrefabs
         var cam = scene.CreateObject("PlayerCam", obj);
         cam.SetActive(false);
         var plate = Ui.Node(scene, cam, "NamePlate", NamePlateOffset);
-        Ui.AddImage(plate, ShellPictures.Nameplate, TableScreenLayout.NamePlateSize);
-        Ui.Text(scene, plate, "Name", Vector2.Zero, "", Ui.LabelSize, Ui.Ink);
+        Ui.AddImage(plate, ShellPictures.Nameplate, NamePlateSize);
+
+        // Light letters: the plate is dark wood.
+        Ui.Text(scene, plate, "Name", Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
         obj.AddComponent<player>().playerCam = cam;
         return obj;
     }

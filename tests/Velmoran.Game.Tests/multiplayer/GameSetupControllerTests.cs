@@ -99,6 +99,19 @@ public class GameSetupControllerTests
         new HeadlessHost(m.Scene).Step();
 
         Assert.True(cam.ActiveSelf);
+
+        // The plate lies inside the screen, clear of the opponents' plates and of a hand of twelve cards.
+        Assert.True(cam.FindChild("NamePlate")!.TryGetBox(out var plate));
+        var frame = new Box2(new Vector2(-960, -540), new Vector2(960, 540));
+        Assert.True(frame.Contains(plate.Min) && frame.Contains(plate.Max));
+        foreach (var label in m.opNameDisplay)
+        {
+            Assert.True(label.GameObject.Parent!.TryGetBox(out var other));
+            Assert.False(plate.Overlaps(other), $"the player's plate {plate} overlaps {label.GameObject.Parent.Name} {other}");
+        }
+
+        var leftEdgeOfTwelve = (-TableKind.Networked.HandStartPerCard * 12) - (CardPictures.CardWidth * TableKind.Networked.HandScale / 2);
+        Assert.True(plate.Max.X < leftEdgeOfTwelve);
     }
 
     [Theory]
