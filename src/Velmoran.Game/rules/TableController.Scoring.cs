@@ -110,6 +110,11 @@ public abstract partial class TableController
         {
             updateACV("9");
             mainText.text = "GAME OVER!";
+            if (Kind.AdvertAfterEveryHand)
+            {
+                AdManager?.Display_Int();
+            }
+
             Invoke(nameof(endGame), Kind.EndGameDelay);
             return;
         }
@@ -131,7 +136,7 @@ public abstract partial class TableController
         }
 
         mainText.text = message.ToString();
-        if (currentMeldTask is 1 or 3 or 5)
+        if (Kind.AdvertAfterEveryHand || currentMeldTask is 1 or 3 or 5)
         {
             AdManager?.Display_Int();
         }
@@ -158,12 +163,15 @@ public abstract partial class TableController
         }
         else
         {
-            finalMSG.text = "Ye lost with " + points[0] + ", scallywag $ \n Better try harder next time!";
+            finalMSG.text = LossMessage(points[0]);
             updateACV("8");
         }
 
         addednames = false;
     }
+
+    /// <summary>The game-end panel's text when the human has lost with <paramref name="score"/> points.</summary>
+    protected virtual string LossMessage(int score) => "Ye lost with " + score + ", scallywag $ \n Better try harder next time!";
 
     private void CountHumanWentOut()
     {

@@ -62,7 +62,7 @@ public abstract partial class TableController
     /// <summary>Creates one card object and puts it on the draw pile.</summary>
     public void createCard(int type, int number)
     {
-        var obj = Scene.CreateObject("Card", Game);
+        var obj = MakeCardObject();
         obj.LocalScale = new Vector3(1, 1, 1);
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
         var image = obj.AddComponent<Image>();
@@ -115,7 +115,6 @@ public abstract partial class TableController
         }
 
         _shoe.Add(c);
-        OnCardCreated(c);
     }
 
     /// <summary>The face picture of a card that is not a joker.</summary>
@@ -300,10 +299,8 @@ public abstract partial class TableController
         }
     }
 
-    /// <summary>Called for every card object the table creates; the networked table gives it a network identity.</summary>
-    protected virtual void OnCardCreated(card c)
-    {
-    }
+    /// <summary>A new, bare card object under the card container; the networked table makes it through the room service.</summary>
+    protected virtual ScreenObject MakeCardObject() => Scene.CreateObject("Card", Game);
 
     /// <summary>
     /// The one refill of the draw pile: the whole discard pile, bottom card first, goes under the deck's

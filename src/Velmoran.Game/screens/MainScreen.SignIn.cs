@@ -25,7 +25,7 @@ public sealed partial class MainScreen
         var popup = _scene.CreateObject(nameof(SignInPopupController), Root).AddComponent<SignInPopupController>();
         popup.popup = window;
         popup.placeholder = ShellPictures.Guest;
-        popup.Profile = _options.MultiplayerProfile;
+        popup.Profile = _options.MultiplayerProfile ?? PhotonNetworkManager.Instance(_scene);
         popup.Random = _options.Random;
         SignInPopup = popup;
 

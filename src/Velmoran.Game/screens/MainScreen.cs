@@ -60,6 +60,11 @@ public sealed partial class MainScreen
 
     public Button HamburgerButton { get; private set; } = null!;
 
+    /// <summary>The multiplayer entry's buttons: to the lobby, and to the table in the multiplayer game type.</summary>
+    public Button FindCrew { get; private set; } = null!;
+
+    public Button Practise { get; private set; } = null!;
+
     /// <summary>The Back buttons of layers 2, 3 and 4, by layer.</summary>
     public IReadOnlyDictionary<int, Button> Back => _back;
 
@@ -125,8 +130,7 @@ public sealed partial class MainScreen
             BuildStatistics(layers),
             BuildComingPanel(layers, TutorialLayer, "Tutorial", "Tutorial",
                 "The tutorial be comin' with the next tide, matey!\nUntil then, learn the ropes at the table."),
-            BuildComingPanel(layers, MenuManager.MultiplayerLayer, "Multiplayer", "Multiplayer",
-                "The multiplayer harbour be under construction, matey!\nCome back when the shipwrights be done."),
+            BuildMultiplayerEntry(layers),
         ];
         for (var i = 1; i < Menu.layer.Length; i++)
         {

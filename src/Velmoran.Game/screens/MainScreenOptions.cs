@@ -4,7 +4,8 @@ namespace Velmoran.Game;
 
 /// <summary>
 /// What the main screen is built with: the table's own options, the menu's random source, the web links,
-/// the side menu's speed, and the sign-in's client library and the multiplayer session it signs in to.
+/// the side menu's speed, the sign-in's client library and the multiplayer session it signs in to, and the
+/// multiplayer screens that layer 4 leads to.
 /// </summary>
 public sealed class MainScreenOptions
 {
@@ -37,6 +38,9 @@ public sealed class MainScreenOptions
     /// </summary>
     public ISocialLogin SocialLogin { get; init; } = OfflineSocialLogin.Instance;
 
-    /// <summary>Where the sign-in puts the Facebook flag and the display name: the multiplayer session manager, once the game has one.</summary>
-    public IMultiplayerProfile MultiplayerProfile { get; init; } = new MultiplayerProfile();
+    /// <summary>Where the sign-in puts the Facebook flag and the display name; none: the scene's <see cref="PhotonNetworkManager"/>.</summary>
+    public IMultiplayerProfile? MultiplayerProfile { get; init; }
+
+    /// <summary>The multiplayer screens' settings: the room service, the screen numbers, the rooms and the networked table.</summary>
+    public MultiplayerOptions Multiplayer { get; init; } = new();
 }

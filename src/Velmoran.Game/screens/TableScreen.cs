@@ -85,7 +85,7 @@ public sealed class TableScreen
         var nameField = Ui.Node(scene, ui, "NameField", TableScreenLayout.NameField);
         Ui.AddImage(nameField, ShellPictures.Nameplate, TableScreenLayout.NameFieldSize, catchesPointer: true);
         var input = nameField.AddComponent<TextInput>();
-        input.Placeholder = "Click Me!";
+        input.Placeholder = TableController.NameFieldPlaceholder;
         m.inputField = [input];
 
         m.opNameDisplay = [.. TableScreenLayout.NamePlates.Select((p, i) =>

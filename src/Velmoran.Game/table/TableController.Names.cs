@@ -8,6 +8,12 @@ public abstract partial class TableController
     /// <summary>The key of the settings store under which the main menu keeps the player's name.</summary>
     public const string PlayerNameKey = "name";
 
+    /// <summary>The name field's placeholder; a table that takes seat 0's name from the field makes a numbered guest of it.</summary>
+    public const string NameFieldPlaceholder = "Click Me!";
+
+    /// <summary>Such a guest's number runs from 1 to this.</summary>
+    public const int LastFieldGuestNumber = 99999;
+
     /// <summary>The opponent-name file; null when the game has none.</summary>
     public TextAsset? playerNames;
 
@@ -40,7 +46,7 @@ public abstract partial class TableController
             inputField[0].GameObject.SetActive(false);
         }
 
-        playerName[0] = Platform.Settings.GetString(PlayerNameKey, "");
+        playerName[0] = Kind.WaitsForEnterNames ? TypedName() : Platform.Settings.GetString(PlayerNameKey, "");
         for (var seat = 1; seat < 4; seat++)
         {
             var label = opNameDisplay[seat - 1];
@@ -49,6 +55,18 @@ public abstract partial class TableController
         }
 
         changeStateTO(DEALINGFIRSTHAND);
+    }
+
+    /// <summary>What the human typed into the name field, or the field's placeholder when nothing was typed.</summary>
+    private string TypedName()
+    {
+        if (inputField.Length == 0)
+        {
+            return "";
+        }
+
+        var field = inputField[0];
+        return field.text.Length > 0 ? field.text : field.Placeholder;
     }
 
     /// <summary>

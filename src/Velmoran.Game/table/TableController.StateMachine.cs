@@ -123,10 +123,15 @@ public abstract partial class TableController
 
         var from = STATE;
         STATE = targetSTATE;
-        meldButton.GameObject.SetActive(false);
+        MeldButtonShown.SetActive(false);
         if (!alreadyMeld[0])
         {
             meldButton.interactable = false;
+        }
+        else
+        {
+            // Once seat 0 has melded the button goes as a whole, also where only its child comes and goes.
+            meldButton.GameObject.SetActive(false);
         }
 
         goToDiscard.GameObject.SetActive(false);
@@ -177,6 +182,7 @@ public abstract partial class TableController
         alreadyMeld = new bool[4];
         targetType = new int[4, 2];
         meldButton.GameObject.SetActive(true);
+        MeldButtonShown.SetActive(true);
         addAllCardInDeck();
         dealerID = (dealerID + 1) % 4;
         currentPlayer = dealerID;
@@ -288,7 +294,7 @@ public abstract partial class TableController
             if (state is WAITFORMELDORDISCARD or MELDING)
             {
                 meldButton.interactable = true;
-                meldButton.GameObject.SetActive(true);
+                MeldButtonShown.SetActive(true);
             }
 
             return;
@@ -336,6 +342,12 @@ public abstract partial class TableController
 
     private void EnterDeal()
     {
+        // Seat 0 left the name field as it was: a numbered guest plays.
+        if (Kind.WaitsForEnterNames && playerName[0] == NameFieldPlaceholder)
+        {
+            playerName[0] = "Guest" + Random.Range(1, LastFieldGuestNumber + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         TurnsThisHand = 1;
         addAllCardInDeck();
         shuffle(deck);
@@ -363,4 +375,11 @@ public abstract partial class TableController
     }
 
     private static ScreenObject NamePlate(Text label) => label.GameObject.Parent ?? label.GameObject;
+
+    /// <summary>
+    /// What the table hides and shows of the Meld button on a change of state, at a reset and in seat 0's
+    /// meld states: the button itself, or, on a table that shows it through its child, the first child.
+    /// </summary>
+    private ScreenObject MeldButtonShown =>
+        Kind.MeldButtonShowsThroughChild && meldButton.GameObject.Children is [var first, ..] ? first : meldButton.GameObject;
 }

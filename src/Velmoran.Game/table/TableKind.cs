@@ -21,6 +21,8 @@ public sealed record TableKind
         InfoSeconds = 3,
         ComputerLaysOffOneCardPerTurn = false,
         WaitsForEnterNames = false,
+        AdvertAfterEveryHand = false,
+        MeldButtonShowsThroughChild = false,
         HandTurnLimit = 5000,
         HandStartPerCard = 30f,
         BottomHandY = -490f,
@@ -31,6 +33,39 @@ public sealed record TableKind
         MeldRowStep = 150f,
         HandScale = 1.5f,
         MeldScale = 1.1f,
+    };
+
+    /// <summary>
+    /// The networked table: a smaller shoe, long timers for the first turns, slower computer seats, a
+    /// tighter layout, and a game start that waits for the name-entry button.
+    /// </summary>
+    public static readonly TableKind Networked = new()
+    {
+        Name = "networked",
+        DeckCopies = 2,
+        Jokers = 4,
+        EarlyTimers = new TimerLengths(Other: 120, Layoff: 120, AskForExtra: 5),
+        LaterTimers = new TimerLengths(Other: 30, Layoff: 60, AskForExtra: 5),
+        ComputerDelayMax = 2.0f,
+        AnswerExtraFactor = 1.5f,
+        NextHandFixedDelay = 0f,
+        NextHandRandomFactor = 1.5f,
+        EndGameDelay = 2f,
+        InfoSeconds = 5,
+        ComputerLaysOffOneCardPerTurn = true,
+        WaitsForEnterNames = true,
+        AdvertAfterEveryHand = true,
+        MeldButtonShowsThroughChild = true,
+        HandTurnLimit = 5000,
+        HandStartPerCard = 28.5f,
+        BottomHandY = -460f,
+        SideHandX = 840f,
+        TopHandAngle = 0f,
+        MeldRowY = 152f,
+        MeldRowX = 528f,
+        MeldRowStep = 152f,
+        HandScale = 1.2f,
+        MeldScale = 1f,
     };
 
     public required string Name { get; init; }
@@ -69,10 +104,21 @@ public sealed record TableKind
     public required bool ComputerLaysOffOneCardPerTurn { get; init; }
 
     /// <summary>
-    /// When set, a game start waits in the names state until the name-entry button is pressed; when not,
-    /// the game starts on the next frame and the button means nothing.
+    /// When set, a game start waits in the names state until the name-entry button is pressed, and seat
+    /// 0 plays under the name typed into the name field (its placeholder when nothing was typed; the
+    /// placeholder "Click Me!" itself makes a numbered guest); when not, the game starts on the next
+    /// frame under the stored player name and the button means nothing.
     /// </summary>
     public required bool WaitsForEnterNames { get; init; }
+
+    /// <summary>When set, an interstitial is asked for after every hand and at the game's end; when not, after contracts 2, 4 and 6.</summary>
+    public required bool AdvertAfterEveryHand { get; init; }
+
+    /// <summary>
+    /// When set, where the table hides and shows the Meld button as a whole it hides and shows the
+    /// button's first child instead, so the button stays in sight (not pressable) until seat 0 has melded.
+    /// </summary>
+    public required bool MeldButtonShowsThroughChild { get; init; }
 
     /// <summary>
     /// A hand in which this many turns have begun ends at the next discard, scored as it stands: a

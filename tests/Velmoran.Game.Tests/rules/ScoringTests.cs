@@ -2,7 +2,7 @@ namespace Velmoran.Game.Tests.Rules;
 
 public class ScoringTests
 {
-    private sealed class CountingAdverts(TestTable.Box<GameManager> table) : IInterstitialAdverts
+    private sealed class CountingAdverts(TestTable.Box<TableController> table) : IInterstitialAdverts
     {
         public List<int> ShownAfter { get; } = [];
 
@@ -61,7 +61,7 @@ public class ScoringTests
     [Fact]
     public void A_whole_game_runs_seven_contracts_with_adverts_after_the_second_fourth_and_sixth()
     {
-        var box = new TestTable.Box<GameManager>();
+        var box = new TestTable.Box<TableController>();
         var adverts = new CountingAdverts(box);
         var t = new TestTable(seed: 9, adverts: adverts);
         box.Value = t.M;

@@ -91,9 +91,11 @@ public class StateMachineTests
         Assert.True(m.enterNames.GameObject.ActiveSelf);
         Assert.All(m.hand, h => Assert.Empty(h));
 
+        // Such a table plays seat 0 under the name typed into the field, not the stored one.
+        m.inputField[0].text = "Bonny";
         Assert.True(m.enterNames.Press());
         Assert.Equal(DEALINGFIRSTHAND, m.STATE);
-        Assert.Equal("Anne", m.playerName[0]);
+        Assert.Equal("Bonny", m.playerName[0]);
         Assert.StartsWith("Pirate ", m.playerName[1], StringComparison.Ordinal);
         Assert.False(m.enterNames.GameObject.ActiveSelf);
         Assert.False(m.enterNames.Press());

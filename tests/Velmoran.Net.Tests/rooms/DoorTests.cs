@@ -68,10 +68,12 @@ public sealed class DoorTests(TestServer server) : IClassFixture<TestServer>
         // Only the master closes; a closed room with free seats still takes no one.
         Assert.False(await b.Read(x => x.SetRoomOpen(false)));
         Assert.Contains("Only the master client of a room opens or closes it.", b.Logs);
+        // The close is sent without an answer; the other player hearing of it shows the room has closed.
+        await a.Do(x => x.CurrentRoom!.IsOpen = false);
+        await b.WaitFor("room open False");
         await b.Do(x => x.LeaveRoom());
         await b.WaitFor("left room");
         await a.WaitFor("gone 2");
-        await a.Do(x => x.CurrentRoom!.IsOpen = false);
         await c.Do(x => x.JoinRoom("Pair"));
         Assert.StartsWith($"join failed {RoomError.RoomClosed}", await c.WaitFor("join failed", "joined"));
         await c.Do(x => x.JoinRoom("NoSuchRoom"));

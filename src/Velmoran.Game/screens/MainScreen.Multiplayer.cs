@@ -1,0 +1,37 @@
+using System.Numerics;
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+// Layer 4, the entry to the multiplayer game: on a panel, the way to the lobby (where the room service
+// finds a crew), the table in the multiplayer game type, and Back.
+public sealed partial class MainScreen
+{
+    private static readonly Vector2 EntryButtonsAt = new(160, -60);
+
+    private ScreenObject BuildMultiplayerEntry(ScreenObject layers)
+    {
+        var layer = NewLayer(layers, "Multiplayer");
+        var panel = Ui.Image(_scene, layer, "Panel", ComingPanelAt, ShellPictures.Panel, ComingPanelSize, catchesPointer: true).GameObject;
+        Ui.Text(_scene, panel, "Title", PanelTitleAt, "Multiplayer", Ui.TitleSize, Ui.Ink);
+        Ui.Text(_scene, panel, "Message", new Vector2(0, 70),
+            "Find a crew in the lobby and set sail together!\nEach pirate plays a whole game at their own table.", Ui.BodySize, Ui.Ink);
+        FindCrew = Ui.Button(_scene, panel, "FindCrew", "Find a crew", new Vector2(-EntryButtonsAt.X, EntryButtonsAt.Y), Ui.SmallButton, OpenLobby);
+        Practise = Ui.Button(_scene, panel, "Practise", "Practise", EntryButtonsAt, Ui.SmallButton, Menu.StartMulitplayerGame);
+        BackButton(panel, MenuManager.MultiplayerLayer, PanelButtonAt);
+        return layer;
+    }
+
+    /// <summary>Leaves the main screen for the lobby, when the game registered one.</summary>
+    private void OpenLobby()
+    {
+        var mp = _options.Multiplayer;
+        if (!_scene.Screens.Has(mp.LobbyScreenName))
+        {
+            _scene.Platform.Log.Write("The lobby screen \"" + mp.LobbyScreenName + "\" is not registered; the multiplayer screens need MultiplayerScreens.Register.");
+            return;
+        }
+
+        _scene.Screens.Load(mp.LobbyScreen);
+    }
+}
