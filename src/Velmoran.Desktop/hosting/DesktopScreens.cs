@@ -17,8 +17,38 @@ public static class DesktopScreens
     /// </summary>
     public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null)
     {
-        var options = socialLogin is null ? new MainScreenOptions() : new MainScreenOptions { SocialLogin = socialLogin };
-        MainScreen.Register(scene, options, built: built);
+        var multiplayer = new MultiplayerOptions { Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log) };
+        var options = socialLogin is null
+            ? new MainScreenOptions { Multiplayer = multiplayer }
+            : new MainScreenOptions { SocialLogin = socialLogin, Multiplayer = multiplayer };
+
+        // The main screen with the lobby, the waiting room and the networked table after it.
+        MultiplayerScreens.Register(scene, options, built);
         scene.Screens.Load(MainScreen.ScreenName);
+    }
+
+    /// <summary>
+    /// Leaves the room service at exit, where the game ever reached for it: the connection is closed and
+    /// a service this process started stops. Waits at most two seconds.
+    /// </summary>
+    public static void Close(Scene scene)
+    {
+        var connected = scene.Roots.Any(static r => r.GetComponent<PhotonNetworkManager>() is not null);
+        if (!connected)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!MultiplayerScreens.CloseAsync(scene).Wait(TimeSpan.FromSeconds(2)))
+            {
+                scene.Platform.Log.Write("The room service did not close within 2 s; leaving it.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            scene.Platform.Log.Write("Closing the room service failed: " + e.InnerException?.Message);
+        }
     }
 }

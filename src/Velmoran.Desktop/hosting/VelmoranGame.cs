@@ -142,6 +142,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        if (_scene is not null)
+        {
+            DesktopScreens.Close(_scene);
+        }
+
         _social?.Dispose();
         _audio?.Dispose();
         _pictures?.Dispose();
