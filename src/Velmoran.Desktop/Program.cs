@@ -78,8 +78,8 @@ using (game)
 
     game.FirstFrame += () =>
     {
-        game.StartupMilliseconds = StartupTrace.SinceStart();
-        StartupTrace.Mark("first frame drawn");
+        game.FirstFrameShown = Stopwatch.GetTimestamp();
+        StartupTrace.Mark("first frame presented");
     };
 
     try

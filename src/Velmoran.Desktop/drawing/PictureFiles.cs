@@ -4,25 +4,58 @@ using StbImageSharp;
 namespace Velmoran.Desktop;
 
 /// <summary>
-/// Decodes a few named PNG files of the art folder on worker threads, started before the window is
-/// made, so that the first screen's large pictures are ready when it is first drawn. The pixels are
-/// given up once taken.
+/// Decodes the art folder's PNG files into premultiplied RGBA pixels. Pictures asked for ahead are
+/// decoded on worker threads (the first screen's while the window is being made, the table's while the
+/// main menu is shown), so the frame that first draws them does not wait; the pixels are given up once
+/// taken, so no decoded copy outlives its upload.
 /// </summary>
 public sealed class PictureFiles(string folder)
 {
+    /// <summary>Pictures of this many bytes of pixels or more give the decoder's working memory back once decoded.</summary>
+    public const int LargeDecode = 1024 * 1024;
+
     private readonly ConcurrentDictionary<string, Task<Decoded>> _files = new(StringComparer.Ordinal);
 
-    /// <summary>Starts decoding the pictures of these names in the background.</summary>
+    /// <summary>Starts decoding these pictures on worker threads, each at once and apart from the others.</summary>
     public void Prefetch(IEnumerable<string> names)
     {
         foreach (var name in names)
         {
-            _files.TryAdd(name, Task.Run(() => Decode(Path.Combine(folder, name + ".png"))));
+            if (!_files.ContainsKey(name))
+            {
+                _files.TryAdd(name, Task.Run(() => Decode(PathOf(name))));
+            }
         }
     }
 
-    /// <summary>The decoded pixels of a prefetched picture (waiting for them if need be); null for any other.</summary>
-    public Decoded? Take(string name) => _files.TryRemove(name, out var task) ? task.Result : null;
+    /// <summary>
+    /// Starts decoding these pictures on one worker thread, one after the other, so that the decoder's
+    /// working memory is needed for one picture at a time.
+    /// </summary>
+    public void PrefetchInTurn(IEnumerable<string> names)
+    {
+        var previous = Task.CompletedTask;
+        foreach (var name in names)
+        {
+            if (_files.ContainsKey(name))
+            {
+                continue;
+            }
+
+            var after = previous;
+            var task = after.ContinueWith(_ => Decode(PathOf(name)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _files.TryAdd(name, task);
+            previous = task;
+        }
+    }
+
+    /// <summary>Whether the picture was asked for ahead and its pixels are ready.</summary>
+    public bool IsReady(string name) => _files.TryGetValue(name, out var task) && task.IsCompleted;
+
+    /// <summary>The pixels of a picture: those decoded ahead (waiting for them if need be), else decoded now.</summary>
+    public Decoded Take(string name) => _files.TryRemove(name, out var task) ? task.Result : Decode(PathOf(name));
+
+    private string PathOf(string name) => Path.Combine(folder, name + ".png");
 
     /// <summary>Reads a PNG file into premultiplied RGBA pixels; a missing or unreadable file gives no pixels and says why.</summary>
     public static Decoded Decode(string path)
@@ -46,6 +79,11 @@ public sealed class PictureFiles(string folder)
                     data[i + 1] = (byte)(((data[i + 1] * a) + 127) / 255);
                     data[i + 2] = (byte)(((data[i + 2] * a) + 127) / 255);
                 }
+            }
+
+            if (data.Length >= LargeDecode)
+            {
+                NativeHeap.GiveBackFreeMemory();
             }
 
             return new Decoded(path, data, image.Width, image.Height, null);

@@ -19,7 +19,10 @@ public sealed class TextPainter : IDisposable
     private const int UnusedFramesBeforeDropped = 600;
     private const int Pad = 4;
     private const int PageWidth = 2048;
-    private const int PageHeight = 1024;
+    private const int PageHeight = 512;
+
+    // FontStashSharp's pages of letters: small ones, another made when one is full (the game's texts need one).
+    private const int GlyphPageSize = 512;
 
     private readonly FontSystem? _regular;
     private readonly FontSystem? _bold;
@@ -199,7 +202,7 @@ public sealed class TextPainter : IDisposable
     {
         try
         {
-            var system = new FontSystem();
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageSize, TextureHeight = GlyphPageSize });
             system.AddFont(bytes ?? File.ReadAllBytes(path));
             return system;
         }

@@ -6,9 +6,41 @@ namespace Velmoran.Desktop;
 /// <summary>The screens the window plays: the main screen, with the single-player table as its layer 1.</summary>
 public static class DesktopScreens
 {
-    /// <summary>The large pictures the main screen shows first: the menu's sea, the logo, the name window's panel.</summary>
+    /// <summary>The pictures the main screen's first frame shows: the menu's sea, the logo, the buttons, the side menu's icon, the name window's panel and field.</summary>
     public static IEnumerable<string> FirstPictures =>
-        [ShellPictures.MenuBackground.Name, ShellPictures.Logo.Name, ShellPictures.Panel.Name, ShellPictures.Button.Name];
+    [
+        ShellPictures.MenuBackground.Name, ShellPictures.Logo.Name, ShellPictures.Panel.Name, ShellPictures.Button.Name,
+        ShellPictures.HamburgerIcon.Name, ShellPictures.Nameplate.Name,
+    ];
+
+    /// <summary>
+    /// The pictures the single-player table shows as it opens, made ready while the main menu is shown:
+    /// the felt, the discard area, the first contract, the buttons' looks and the cards.
+    /// </summary>
+    public static IEnumerable<string> TablePictures
+    {
+        get
+        {
+            var cards = CardPictures.Create();
+            return
+            [
+                ShellPictures.Table.Name, ShellPictures.DiscardArea.Name, cards.Contracts[0].Name,
+                ShellPictures.Button.Name + "-disabled", ShellPictures.Button.Name + "-pressed", ShellPictures.Button.Name + "-hover",
+                .. CardSet,
+            ];
+        }
+    }
+
+    /// <summary>The pictures of the cards (faces, joker, back and deck), drawn together and so kept on one page.</summary>
+    public static IReadOnlyList<string> CardSet
+    {
+        get
+        {
+            var cards = CardPictures.Create();
+            return [.. cards.Heart.Concat(cards.Spade).Concat(cards.Diamond).Concat(cards.Clubs)
+                .Append(cards.Joker).Append(cards.CardBack).Append(cards.Deck).Select(p => p.Name)];
+        }
+    }
 
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>

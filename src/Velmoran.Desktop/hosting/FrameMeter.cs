@@ -115,7 +115,8 @@ public sealed class FrameMeter(int frames)
 
         output.WriteLine(string.Create(c, $"fps {(frames - 1) / seconds:F1}"));
         output.WriteLine(string.Create(c, $"first frame ms {startupMs:F0}"));
-        output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}; now {self.WorkingSet64 / (1024.0 * 1024.0):F1}, of it the managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024.0):F1}{MemoryKinds()}"));
+        var heap = GC.GetGCMemoryInfo();
+        output.WriteLine(string.Create(c, $"peak rss MB {self.PeakWorkingSet64 / (1024.0 * 1024.0):F1}; now {self.WorkingSet64 / (1024.0 * 1024.0):F1}, of it the managed heap {heap.HeapSizeBytes / (1024.0 * 1024.0):F1} ({heap.TotalCommittedBytes / (1024.0 * 1024.0):F1} committed, {GC.CollectionCount(2)} full collections){MemoryKinds()}"));
         output.WriteLine(string.Create(c, $"bytes allocated per frame median {Median(steady)} max {steady.Max()} (after the first tenth); in the update median {Median(_updateAllocated.Skip(frames / 10).ToArray())}"));
         output.WriteLine(string.Create(c, $"gen0 collections while measuring {GC.CollectionCount(0) - _gen0}"));
         output.WriteLine(string.Create(c, $"sprites per frame {_sprites.Max()}; draw calls {Metrics.Draws}, texture switches {Metrics.Textures}, clears {Metrics.Clears} in the last frame"));

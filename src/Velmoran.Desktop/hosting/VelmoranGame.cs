@@ -19,6 +19,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     public static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
 
+    /// <summary>The longest a frame spends placing pictures made ready ahead.</summary>
+    private static readonly TimeSpan UpkeepBudget = TimeSpan.FromMilliseconds(4);
+
     private static readonly Color Bars = new(8, 10, 12);
     private static readonly Color Felt = new(18, 64, 52);
 
@@ -47,10 +50,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _screenshotWanted;
     private bool _resizing;
     private bool _firstFrameDrawn;
+    private bool _firstFrameShown;
     private long _framesRun;
 
     public VelmoranGame(DesktopOptions options, Task<TextPainter.FontFiles>? fonts = null, PictureFiles? prefetched = null)
     {
+        StartupTrace.Mark("SDL started and the window made");
         _fonts = fonts;
         _prefetched = prefetched;
         _options = options;
@@ -97,9 +102,14 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    protected override void Initialize()
+    {
+        StartupTrace.Mark("graphics device made");
+        base.Initialize();
+    }
+
     protected override void LoadContent()
     {
-        StartupTrace.Mark("window and graphics device made");
         var data = Path.Combine(AppContext.BaseDirectory, "data");
         _audio = new MonoGameAudio(Path.Combine(data, "sound"));
         var box = Box;
@@ -112,7 +122,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
         _batch = new SpriteBatch(GraphicsDevice);
         _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _prefetched);
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _prefetched, [DesktopScreens.CardSet]);
         _text = _fonts is null ? TextPainter.Load(log) : TextPainter.Load(log, _fonts.Result);
         StartupTrace.Mark("font found and loaded");
         _renderer = new SceneRenderer(_pictures, _text);
@@ -201,6 +211,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             StartupTrace.Mark("first frame's update done");
         }
 
+        _pictures!.Upkeep(UpkeepBudget);
         _text!.Bake(GraphicsDevice, _batch!);
         scene.CatchUpLayout();
         var box = Box;
@@ -231,23 +242,36 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             StartupTrace.Mark($"first frame queued and handed to the driver, {_pictures.LoadTime.TotalMilliseconds:F0} ms of it reading pictures");
             _firstFrameDrawn = true;
-            FirstFrame?.Invoke();
         }
 
         base.Draw(gameTime);
         if (_meter is { Done: true } meter)
         {
-            meter.Report(Console.Out, StartupMilliseconds);
+            meter.Report(Console.Out, StartupTrace.SinceStart(FirstFrameShown));
             StartupTrace.Report(Console.Out);
             RequestExit(0);
         }
     }
 
-    /// <summary>Raised after the first frame is drawn.</summary>
+    // The first frame counts as shown once the driver has put it in the window.
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            FirstFrame?.Invoke();
+
+            // The table's pictures are decoded while the main menu is looked at, and placed between frames.
+            _pictures!.Warm(DesktopScreens.TablePictures);
+        }
+    }
+
+    /// <summary>Raised after the first frame is drawn and presented in the window.</summary>
     public event Action? FirstFrame;
 
-    /// <summary>Milliseconds from the process's start to the end of the first drawn frame.</summary>
-    public double StartupMilliseconds { get; set; }
+    /// <summary>When the first frame was presented in the window (a <see cref="System.Diagnostics.Stopwatch"/> reading).</summary>
+    public long FirstFrameShown { get; set; }
 
     private void OnMainScreenBuilt(MainScreen screen)
     {
