@@ -123,8 +123,7 @@ public sealed partial class MainScreen
             mainMenu,
             Table.Root,
             BuildStatistics(layers),
-            BuildComingPanel(layers, TutorialLayer, "Tutorial", "Tutorial",
-                "The tutorial be comin' with the next tide, matey!\nUntil then, learn the ropes at the table."),
+            BuildTutorial(layers),
             BuildComingPanel(layers, MenuManager.MultiplayerLayer, "Multiplayer", "Multiplayer",
                 "The multiplayer harbour be under construction, matey!\nCome back when the shipwrights be done."),
         ];
