@@ -60,7 +60,7 @@ public sealed partial class MainScreen
 
     public Button HamburgerButton { get; private set; } = null!;
 
-    /// <summary>The Back buttons of layers 2, 3 and 4, by layer.</summary>
+    /// <summary>The Back buttons of layers 2 and 4, by layer.</summary>
     public IReadOnlyDictionary<int, Button> Back => _back;
 
     /// <summary>The side menu's link buttons: the web site, the store page and the privacy policy.</summary>
