@@ -13,11 +13,16 @@ public static class DesktopScreens
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
     /// hears of it before its first frame, while its table has not been shown yet. The sign-in talks to
-    /// <paramref name="socialLogin"/> (none: the game's offline stand-in).
+    /// <paramref name="socialLogin"/> (none: the game's offline stand-in); the table shows the adverts of
+    /// <paramref name="adverts"/> (none: no adverts).
     /// </summary>
-    public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null)
+    public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null, AdvertSettings? adverts = null)
     {
-        var options = socialLogin is null ? new MainScreenOptions() : new MainScreenOptions { SocialLogin = socialLogin };
+        var options = new MainScreenOptions
+        {
+            SocialLogin = socialLogin ?? OfflineSocialLogin.Instance,
+            Table = new TableScreenOptions { Advertising = adverts },
+        };
         MainScreen.Register(scene, options, built: built);
         scene.Screens.Load(MainScreen.ScreenName);
     }
