@@ -23,6 +23,7 @@ internal static class ArtBook
         Contracts(pictures, fonts, game);
         Medals(pictures);
         Chrome(pictures, fonts);
+        Adverts(pictures, fonts);
     }
 
     private static void Cards(PictureSet pictures, ArtFonts fonts, CardPictures game)
@@ -92,6 +93,17 @@ internal static class ArtBook
         pictures.Add("button-hover", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Hover));
         pictures.Add("button-pressed", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Pressed));
         pictures.Add("button-disabled", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Disabled));
+    }
+
+    /// <summary>The house adverts, at the size the advert panel shows them, and the tutorial video's pointer.</summary>
+    private static void Adverts(PictureSet pictures, ArtFonts fonts)
+    {
+        const int width = 1280;
+        const int height = 720;
+        pictures.Add("advert-multiplayer", width, height, Plain, (c, w, h) => AdvertArt.Multiplayer(c, fonts, w, h));
+        pictures.Add("advert-statistics", width, height, Plain, (c, w, h) => AdvertArt.Statistics(c, fonts, w, h));
+        pictures.Add("advert-tutorial", width, height, Plain, (c, w, h) => AdvertArt.Tutorial(c, fonts, w, h));
+        pictures.Add("pointer", 48, 48, Sharp, AdvertArt.Pointer);
     }
 
     private static void Add(PictureSet pictures, Picture picture, int pixelsPerUnit, Action<SKCanvas, int, int> draw) =>

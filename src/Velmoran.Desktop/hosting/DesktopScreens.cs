@@ -45,14 +45,17 @@ public static class DesktopScreens
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
     /// hears of it before its first frame, while its table has not been shown yet. The sign-in talks to
-    /// <paramref name="socialLogin"/> (none: the game's offline stand-in).
+    /// <paramref name="socialLogin"/> (none: the game's offline stand-in); the table shows the adverts of
+    /// <paramref name="adverts"/> (none: no adverts).
     /// </summary>
-    public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null)
+    public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null, AdvertSettings? adverts = null)
     {
-        var multiplayer = new MultiplayerOptions { Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log) };
-        var options = socialLogin is null
-            ? new MainScreenOptions { Multiplayer = multiplayer }
-            : new MainScreenOptions { SocialLogin = socialLogin, Multiplayer = multiplayer };
+        var options = new MainScreenOptions
+        {
+            SocialLogin = socialLogin ?? OfflineSocialLogin.Instance,
+            Table = new TableScreenOptions { Advertising = adverts },
+            Multiplayer = new MultiplayerOptions { Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log) },
+        };
 
         // The main screen with the lobby, the waiting room and the networked table after it.
         MultiplayerScreens.Register(scene, options, built);

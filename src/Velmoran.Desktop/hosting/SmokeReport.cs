@@ -22,6 +22,9 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
 
     public void Screenshot(string? saved) => _screenshot = saved;
 
+    /// <summary>Whether the window's video shows now.</summary>
+    public Func<bool>? VideoShowing { get; init; }
+
     /// <summary>Called after each frame; <paramref name="sx"/> and <paramref name="sy"/> are back-buffer pixels per window point.</summary>
     public void Frame(Letterbox box, float sx, float sy)
     {
@@ -42,6 +45,7 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
         _text.Append(c, $"layer {screen.Menu.currentLayer}\n");
         _text.Append(c, $"name-window {(screen.Menu.NameWindow?.ActiveInHierarchy == true ? "shown" : "hidden")}\n");
         _text.Append(c, $"name {scene.Platform.Settings.GetString(StatisticsKeys.PlayerName, "-")}\n");
+        _text.Append(c, $"video {(VideoShowing?.Invoke() == true ? "playing" : "-")}\n");
         if (_screenshot is not null)
         {
             _text.Append(c, $"screenshot {_screenshot}\n");

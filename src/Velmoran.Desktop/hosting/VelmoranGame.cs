@@ -112,12 +112,14 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         var data = Path.Combine(AppContext.BaseDirectory, "data");
         _audio = new MonoGameAudio(Path.Combine(data, "sound"));
+        _video = new WindowVideoPlayer(data, _audio);
         var box = Box;
         _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0),
-            keepAwake: KeepAwake, requestResolution: RequestResolution);
+            keepAwake: KeepAwake, requestResolution: RequestResolution, video: _video);
         var log = _services.Platform.Log;
         StartupTrace.Mark("log and settings store open");
         _audio.Log = log;
+        _video.Log = log;
         Browser.Log = log;
 
         _batch = new SpriteBatch(GraphicsDevice);
@@ -133,13 +135,13 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
         _input.FullScreenToggled += ToggleFullScreen;
         _input.ScreenshotRequested += () => _screenshotWanted = true;
-        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key, Microsoft.Xna.Framework.Input.Keyboard.GetState());
+        Window.TextInput += (_, e) => OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResized();
 
         // The sign-in's Facebook client, set up from the environment (without an application id it is off).
         _social = new Velmoran.Social.FacebookDeviceLogin(Velmoran.Social.FacebookSettings.FromEnvironment(log), log);
-        DesktopScreens.Load(_scene, OnMainScreenBuilt, _social);
+        DesktopScreens.Load(_scene, OnMainScreenBuilt, _social, DesktopAdverts.FromEnvironment(data, log));
         StartupTrace.Mark("screens built");
 
         if (_options.BenchFrames > 0)
@@ -158,6 +160,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         _social?.Dispose();
+        _video?.Dispose();
         _audio?.Dispose();
         _pictures?.Dispose();
         _text?.Dispose();
@@ -183,6 +186,14 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         // SDL reports window points; the back buffer may have more pixels than that (a high-density screen).
         var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
         var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+        if (UpdateVideo(buttons))
+        {
+            _smoke?.Frame(box, sx, sy);
+            _meter?.EndUpdate();
+            base.Update(gameTime);
+            return;
+        }
+
         _input!.Pointer(box, x * sx, y * sy, (buttons & Sdl.MouseButtons.Left) != 0);
 
         if (_meter is not null)
@@ -205,6 +216,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _meter?.BeginDraw();
+        if (DrawVideo())
+        {
+            base.Draw(gameTime);
+            return;
+        }
+
         var scene = _scene!;
         if (!_firstFrameDrawn)
         {
@@ -231,12 +248,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             m.EndDraw(_renderer.SpritesDrawn);
         }
 
-        if (_screenshotWanted)
-        {
-            _screenshotWanted = false;
-            var path = Screenshot.Save(GraphicsDevice, _options.ScreenshotDirectory, scene.Platform.Log);
-            _smoke?.Screenshot(path);
-        }
+        SaveScreenshotIfWanted();
 
         if (!_firstFrameDrawn)
         {
@@ -267,6 +279,16 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    private void SaveScreenshotIfWanted()
+    {
+        if (_screenshotWanted)
+        {
+            _screenshotWanted = false;
+            var path = Screenshot.Save(GraphicsDevice, _options.ScreenshotDirectory, _scene!.Platform.Log);
+            _smoke?.Screenshot(path);
+        }
+    }
+
     /// <summary>Raised after the first frame is drawn and presented in the window.</summary>
     public event Action? FirstFrame;
 
@@ -281,7 +303,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
-            _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch);
+            _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch) { VideoShowing = () => _video?.Showing == true };
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
     private readonly string _folder;
     private readonly Dictionary<string, SoundEffect?> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<AudioSource, SoundEffectInstance> _voices = [];
+    private readonly List<SoundEffectInstance> _paused = [];
     private bool _silent;
 
     public MonoGameAudio(string folder) => _folder = folder;
@@ -59,6 +60,33 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
         {
             voice.Stop();
         }
+    }
+
+    /// <summary>Holds every voice that plays (the menu music) while something else has the sound, the tutorial video.</summary>
+    public void PauseAll()
+    {
+        foreach (var voice in _voices.Values)
+        {
+            if (!voice.IsDisposed && voice.State == SoundState.Playing)
+            {
+                voice.Pause();
+                _paused.Add(voice);
+            }
+        }
+    }
+
+    /// <summary>Lets the voices held by <see cref="PauseAll"/> play on.</summary>
+    public void ResumeAll()
+    {
+        foreach (var voice in _paused)
+        {
+            if (!voice.IsDisposed && voice.State == SoundState.Paused)
+            {
+                voice.Resume();
+            }
+        }
+
+        _paused.Clear();
     }
 
     public bool IsPlaying(AudioSource source) =>

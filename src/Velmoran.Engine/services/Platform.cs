@@ -2,7 +2,7 @@ namespace Velmoran.Engine;
 
 /// <summary>
 /// The platform services a scene runs with. A host fills in what it has; the defaults do nothing,
-/// so a headless scene runs without sound, browser or window.
+/// so a headless scene runs without sound, video, browser or window.
 /// </summary>
 public sealed class Platform
 {
@@ -12,6 +12,9 @@ public sealed class Platform
 
     /// <summary>Where audio sources play; silent unless a window gives a sound device.</summary>
     public IAudioOutput Audio { get; init; } = new SilentAudio();
+
+    /// <summary>The full-screen video player; without one a video ends as soon as it is asked for.</summary>
+    public IVideoPlayer Video { get; init; } = new NoVideoPlayer();
 
     /// <summary>Opens an address in the system's browser.</summary>
     public Action<string> OpenUrl { get; init; } = static _ => { };

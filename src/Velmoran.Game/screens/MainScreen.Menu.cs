@@ -25,7 +25,7 @@ public sealed partial class MainScreen
         SinglePlayer = Play("SinglePlayer", "Single Player", () => Menu.loadLayer(MenuManager.TableLayer));
         Multiplayer = Play("Multiplayer", "Multiplayer", () => Menu.loadLayer(MenuManager.MultiplayerLayer));
         Statistics = Play("Statistics", "Statistics", () => Menu.loadLayer(StatisticsLayer));
-        Tutorial = Play("Tutorial", "Tutorial", () => Menu.loadLayer(TutorialLayer));
+        Tutorial = Play("Tutorial", "Tutorial", PlayTutorial);
 
         var rowStep = Ui.SmallButton.X + Ui.Margin;
         Privacy = Ui.Button(_scene, layer, "Privacy", "Privacy", new Vector2(-rowStep, BottomRowY), Ui.SmallButton, Menu.OpenPrivacyURL);

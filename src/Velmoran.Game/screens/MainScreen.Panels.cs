@@ -3,8 +3,8 @@ using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-// The panels of the tutorial and multiplayer layers: a title and a line of text on a panel in the
-// middle of the screen, and a button to leave.
+// The panel that says what is still to come (the multiplayer layer): a title and a line of text on a
+// panel in the middle of the screen, and a button to leave.
 public sealed partial class MainScreen
 {
     private static readonly Vector2 ComingPanelSize = new(1000, 560);

@@ -65,7 +65,7 @@ public sealed partial class MainScreen
 
     public Button Practise { get; private set; } = null!;
 
-    /// <summary>The Back buttons of layers 2, 3 and 4, by layer.</summary>
+    /// <summary>The Back buttons of layers 2 and 4, by layer.</summary>
     public IReadOnlyDictionary<int, Button> Back => _back;
 
     /// <summary>The side menu's link buttons: the web site, the store page and the privacy policy.</summary>
@@ -128,8 +128,7 @@ public sealed partial class MainScreen
             mainMenu,
             Table.Root,
             BuildStatistics(layers),
-            BuildComingPanel(layers, TutorialLayer, "Tutorial", "Tutorial",
-                "The tutorial be comin' with the next tide, matey!\nUntil then, learn the ropes at the table."),
+            BuildTutorial(layers),
             BuildMultiplayerEntry(layers),
         ];
         for (var i = 1; i < Menu.layer.Length; i++)

@@ -8,7 +8,7 @@ namespace Velmoran.Game;
 /// screen gives it. Built hidden; <see cref="Show"/> opens it (which starts a new game) and
 /// <see cref="Hide"/> leaves it.
 /// </summary>
-public sealed class TableScreen
+public sealed partial class TableScreen
 {
     private TableScreen(ScreenObject root, TableController controller)
     {
@@ -63,7 +63,7 @@ public sealed class TableScreen
         m.cardBack = pictures.CardBack;
         m.contractInfo = pictures.Contracts;
         m.playerNames = options.PlayerNames;
-        m.AdManager = options.Adverts;
+        m.AdManager = options.Adverts ?? BuildAdverts(scene, root, options.Advertising);
 
         var ui = scene.CreateObject("Interface", root);
         var cardSize = new Vector2(CardPictures.CardWidth, CardPictures.CardHeight);

@@ -11,7 +11,11 @@ public sealed class TableScreenOptions
     /// <summary>The opponent-name file; null when there is none.</summary>
     public TextAsset? PlayerNames { get; init; } = GameAssets.PlayerNames;
 
+    /// <summary>The advert controller the table asks; none: the screen's own <see cref="AdsManager"/>, when <see cref="Advertising"/> is set.</summary>
     public IInterstitialAdverts? Adverts { get; init; }
+
+    /// <summary>The settings of the screen's advert component; none: the table shows no adverts.</summary>
+    public AdvertSettings? Advertising { get; init; }
 
     public CardPictures? Pictures { get; init; }
 

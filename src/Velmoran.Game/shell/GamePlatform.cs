@@ -21,8 +21,8 @@ public sealed class GamePlatform : IDisposable
     public Platform Platform { get; }
 
     /// <summary>
-    /// Opens the log and the settings store; screen size and the window's services (browser, sound, quit,
-    /// staying awake, the resolution asked for) come from the host. Today's date is the machine's local one.
+    /// Opens the log and the settings store; screen size and the window's services (browser, sound, video,
+    /// quit, staying awake, the resolution asked for) come from the host. Today's date is the machine's local one.
     /// </summary>
     public static GamePlatform Open(
         int screenWidth = 1920,
@@ -32,7 +32,8 @@ public sealed class GamePlatform : IDisposable
         Action? quit = null,
         bool logToStandardError = true,
         Action? keepAwake = null,
-        Action<int, int, bool>? requestResolution = null)
+        Action<int, int, bool>? requestResolution = null,
+        IVideoPlayer? video = null)
     {
         var log = FileLog.Open(logToStandardError);
         var settings = SqliteSettingsStore.Open(log);
@@ -44,6 +45,7 @@ public sealed class GamePlatform : IDisposable
             ScreenHeight = screenHeight,
             OpenUrl = openUrl ?? (static _ => { }),
             Audio = audio ?? new SilentAudio(),
+            Video = video ?? new NoVideoPlayer(),
             Quit = quit ?? (static () => { }),
             KeepAwake = keepAwake ?? (static () => { }),
             RequestResolution = requestResolution ?? (static (_, _, _) => { }),

@@ -16,7 +16,7 @@ public class ArtFilesTests
     private static readonly string[] Chrome =
     [
         "table", "discard-area", "menu-bg", "side-panel", "logo", "panel", "nameplate", "hamburger",
-        "button", "button-hover", "button-pressed", "button-disabled",
+        "button", "button-hover", "button-pressed", "button-disabled", "pointer",
     ];
 
     [Fact]
@@ -36,7 +36,7 @@ public class ArtFilesTests
     }
 
     [Fact]
-    public void Every_picture_the_game_names_is_in_the_manifest_at_the_game_s_size()
+    public async Task Every_picture_the_game_names_is_in_the_manifest_at_the_game_s_size()
     {
         var manifest = Manifest();
         var pictures = CardPictures.Create();
@@ -50,7 +50,17 @@ public class ArtFilesTests
 
         var medals = Enumerable.Range(1, 8).SelectMany(row => Enumerable.Range(1, 3).Select(level => $"acv{row}-{level}")).Append("acv-locked");
         Assert.All(medals.Concat(Chrome), name => Assert.True(manifest.ContainsKey(name), $"no picture {name}"));
-        Assert.Equal(52 + 3 + pictures.Contracts.Length + medals.Count() + Chrome.Length, manifest.Count);
+
+        // The house adverts' pictures, at the size their list gives.
+        var adverts = await new Velmoran.Adverts.HouseAdverts(Path.Combine(Data, "adverts", Velmoran.Adverts.HouseAdverts.ListFileName), Art).ReadAsync();
+        Assert.NotEmpty(adverts);
+        foreach (var advert in adverts)
+        {
+            Assert.True(manifest.TryGetValue(advert.Picture, out var size), $"no picture {advert.Picture}");
+            Assert.Equal((advert.Width, advert.Height), size);
+        }
+
+        Assert.Equal(52 + 3 + pictures.Contracts.Length + medals.Count() + Chrome.Length + adverts.Count, manifest.Count);
     }
 
     [Theory]

@@ -168,7 +168,8 @@ public class MenuManagerTests
         t.Tap(t.Screen.Statistics);
         t.Tap(t.Screen.Back[2]);
         t.Tap(t.Screen.Tutorial);
-        t.Tap(t.Screen.Back[3]);
+        t.Host.Step();
+        Assert.Equal(0, t.ShownLayer());
         Assert.True(music.isPlaying);
 
         t.Menu.loadLayer(layer);
@@ -188,7 +189,7 @@ public class MenuManagerTests
         var t = new TestMainScreen(TestMainScreen.NamedStore());
         (Button Button, int Layer)[] doors =
         [
-            (t.Screen.Statistics, 2), (t.Screen.Tutorial, 3), (t.Screen.Multiplayer, 4), (t.Screen.SinglePlayer, 1),
+            (t.Screen.Statistics, 2), (t.Screen.Multiplayer, 4), (t.Screen.SinglePlayer, 1),
         ];
         foreach (var (button, layer) in doors)
         {
