@@ -2,7 +2,8 @@
 # Builds everything with warnings as errors, runs every test project (the desktop's among them, with its
 # smoke test in a real window under Xvfb), then plays 200 checked games headless. Ends with one line
 # "N passed, N failed" counted from the test results. As root on Debian or Ubuntu it first installs the
-# window test's tools where they are missing; without them that test is skipped and counts as neither.
+# window tests' tools (and ffmpeg, for the tutorial video) where they are missing; without them those
+# tests are skipped and count as neither.
 # VELMORAN_UPDATE_SCREENSHOTS=1 copies the smoke test's screenshots to docs/screenshots for the README.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -16,9 +17,9 @@ fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 . scripts/lib/debian-packages.sh
-if ! ensure_packages "the window smoke test" xvfb xauth libgl1-mesa-dri xdotool imagemagick fonts-dejavu-core fontconfig \
-  libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3 libgl1; then
-  echo "--- the window smoke test will be skipped: its tools are missing (it counts as neither passed nor failed)"
+if ! ensure_packages "the window tests" xvfb xauth libgl1-mesa-dri xdotool imagemagick fonts-dejavu-core fontconfig \
+  libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3 libgl1 ffmpeg; then
+  echo "--- the window tests whose tools are missing will be skipped (they count as neither passed nor failed)"
 fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
@@ -33,7 +34,7 @@ dotnet test Velmoran.slnx -c Release --no-build --nologo \
   --logger "trx" --results-directory "$results" || status=1
 
 if [ "${VELMORAN_UPDATE_SCREENSHOTS:-}" = 1 ]; then
-  for shot in main-menu table hand-end statistics; do
+  for shot in main-menu table hand-end statistics advert tutorial-video; do
     if [ -f "test-results/screenshots/$shot.png" ]; then
       mkdir -p docs/screenshots
       # The README's copies at 1280 x 720 keep the repository small.

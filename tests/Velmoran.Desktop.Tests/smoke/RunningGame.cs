@@ -42,12 +42,21 @@ internal sealed class RunningGame : IDisposable
         }
     }
 
-    public static RunningGame Start(XvfbSession screen, string data, params string[] args)
+    public static RunningGame Start(XvfbSession screen, string data, params string[] args) => StartWith(screen, data, null, null, args);
+
+    /// <summary>The built game's folder.</summary>
+    public static string GameFolder()
     {
-        var root = Tools.RepositoryRoot();
         var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Debug" : "Release";
-        var dll = Path.Combine(root, "src", "Velmoran.Desktop", "bin", configuration, "net10.0", "Velmoran.Desktop.dll");
+        return Path.Combine(Tools.RepositoryRoot(), "src", "Velmoran.Desktop", "bin", configuration, "net10.0");
+    }
+
+    /// <summary>The game from <paramref name="gameFolder"/> (the built one when null), with <paramref name="environment"/> over the test's own.</summary>
+    public static RunningGame StartWith(XvfbSession screen, string data, IReadOnlyDictionary<string, string>? environment, string? gameFolder, params string[] args)
+    {
+        var dll = Path.Combine(gameFolder ?? GameFolder(), "Velmoran.Desktop.dll");
         Assert.True(File.Exists(dll), $"the game is not built: {dll}");
+        Directory.CreateDirectory(data);
         var state = Path.Combine(data, "smoke.txt");
         File.Delete(state);
         var start = new ProcessStartInfo("dotnet", [dll, "--smoke", state, "--window", "1920x1080", .. args])
@@ -64,6 +73,10 @@ internal sealed class RunningGame : IDisposable
         start.Environment["VELMORAN_SETTINGS_PATH"] = Path.Combine(data, "settings.db");
         start.Environment["VELMORAN_LOG_PATH"] = log;
         start.Environment.Remove("WAYLAND_DISPLAY");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var x = new Dictionary<string, string> { ["DISPLAY"] = screen.Display };
         return new RunningGame(Process.Start(start)!, x, state, log);
     }

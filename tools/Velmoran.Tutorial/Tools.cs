@@ -1,0 +1,19 @@
+using System.Diagnostics;
+
+namespace Velmoran.Tutorial;
+
+/// <summary>ffmpeg, found on PATH and started with its input open for the frames.</summary>
+internal static class Tools
+{
+    public static string? Find(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
+
+    public static Process Start(string program, params string[] args) =>
+        Process.Start(new ProcessStartInfo(program, args)
+        {
+            RedirectStandardInput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+}
