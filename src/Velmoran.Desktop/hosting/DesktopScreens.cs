@@ -54,7 +54,11 @@ public static class DesktopScreens
         {
             SocialLogin = socialLogin ?? OfflineSocialLogin.Instance,
             Table = new TableScreenOptions { Advertising = adverts },
-            Multiplayer = new MultiplayerOptions { Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log) },
+            Multiplayer = new MultiplayerOptions
+            {
+                Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log),
+                Table = new TableScreenOptions { Advertising = adverts },
+            },
         };
 
         // The main screen with the lobby, the waiting room and the networked table after it.
