@@ -28,8 +28,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
     private readonly ulong _runSeed;
-    private readonly Task<TextPainter.FontFiles>? _fonts;
-    private readonly PictureFiles? _prefetched;
+    private readonly StartupWork _work;
     private GamePlatform? _services;
     private MonoGameAudio? _audio;
     private PictureLibrary? _pictures;
@@ -51,13 +50,13 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private bool _firstFrameDrawn;
     private bool _firstFrameShown;
+    private bool _loading;
     private long _framesRun;
 
-    public VelmoranGame(DesktopOptions options, Task<TextPainter.FontFiles>? fonts = null, PictureFiles? prefetched = null)
+    public VelmoranGame(DesktopOptions options, StartupWork? work = null)
     {
         StartupTrace.Mark("SDL started and the window made");
-        _fonts = fonts;
-        _prefetched = prefetched;
+        _work = work ?? StartupWork.Begin(Path.Combine(AppContext.BaseDirectory, "data"));
         _options = options;
         _runSeed = options.Seed ?? DrawSeed();
         _graphics = new GraphicsDeviceManager(this)
@@ -108,28 +107,37 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
+    /// <summary>
+    /// Starts the part of the start that needs a display, on worker threads, while OpenGL is still to be
+    /// set up: the log and store, the sound, the fonts and the screens. Called once SDL has the window.
+    /// </summary>
+    public void BeginLoading()
+    {
+        var box = Letterbox.Fit(_options.WindowWidth, _options.WindowHeight);
+        _work.Continue(box.Width, box.Height, () => RequestExit(0), KeepAwake, RequestResolution, OnMainScreenBuilt);
+        _loading = true;
+    }
+
     protected override void LoadContent()
     {
-        var data = Path.Combine(AppContext.BaseDirectory, "data");
-        _audio = new MonoGameAudio(Path.Combine(data, "sound"));
-        var box = Box;
-        _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0),
-            keepAwake: KeepAwake, requestResolution: RequestResolution);
-        var log = _services.Platform.Log;
-        StartupTrace.Mark("log and settings store open");
-        _audio.Log = log;
-        Browser.Log = log;
+        if (!_loading)
+        {
+            BeginLoading();
+        }
 
+        var data = Path.Combine(AppContext.BaseDirectory, "data");
         _batch = new SpriteBatch(GraphicsDevice);
         _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _prefetched, [DesktopScreens.CardSet]);
-        _text = _fonts is null ? TextPainter.Load(log) : TextPainter.Load(log, _fonts.Result);
-        StartupTrace.Mark("font found and loaded");
+        _audio = _work.Audio;
+        _services = _work.Services.GetAwaiter().GetResult();
+        var log = _services.Platform.Log;
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet]);
+        _text = _work.Text.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(_pictures, _text);
-        _audio.Preload(["card", "button", "menu-music"]);
-        StartupTrace.Mark("sound device and clips loaded");
+        (_scene, _social) = _work.Screens.GetAwaiter().GetResult();
+        _work.Sound.GetAwaiter().GetResult();
+        StartupTrace.Mark("the start's worker parts taken");
 
-        _scene = new Scene(_services.Platform);
         _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
         _input.FullScreenToggled += ToggleFullScreen;
         _input.ScreenshotRequested += () => _screenshotWanted = true;
@@ -137,16 +145,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key, Microsoft.Xna.Framework.Input.Keyboard.GetState());
         Window.ClientSizeChanged += (_, _) => OnResized();
 
-        // The sign-in's Facebook client, set up from the environment (without an application id it is off).
-        _social = new Velmoran.Social.FacebookDeviceLogin(Velmoran.Social.FacebookSettings.FromEnvironment(log), log);
-        DesktopScreens.Load(_scene, OnMainScreenBuilt, _social);
-        StartupTrace.Mark("screens built");
-
         if (_options.BenchFrames > 0)
         {
             _meter = new FrameMeter(_options.BenchFrames);
         }
 
+        var box = Box;
         log.Write($"window open: {box.Width}x{box.Height} drawn in a {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} window, video driver {Sdl.CurrentVideoDriver()}, font {_text.FontPath ?? "none"}, sound {(_audio.Silent ? "off" : "on")}, clock speed {_options.ClockSpeed}");
     }
 
@@ -268,21 +272,22 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>When the first frame was presented in the window (a <see cref="System.Diagnostics.Stopwatch"/> reading).</summary>
     public long FirstFrameShown { get; set; }
 
-    private void OnMainScreenBuilt(MainScreen screen)
+    // Heard on the worker thread that builds the screens, before the window's thread takes the scene.
+    private void OnMainScreenBuilt(Scene scene, MainScreen screen)
     {
-        var log = _services!.Platform.Log;
+        var log = scene.Platform.Log;
         _main = screen;
         _watch = new TableWatch(screen.Table.Controller, log, _runSeed);
         _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
-            _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch);
+            _smoke = new SmokeReport(smokeFile, scene, screen, _watch);
         }
     }
 
     // The game's never-sleep setting: SDL keeps the display from blanking and the screen saver away
     // for as long as the window is open.
-    private void KeepAwake() => Sdl.DisableScreenSaver();
+    private static void KeepAwake() => Sdl.DisableScreenSaver();
 
     // The 1920 x 1080 full-screen request: the desktop's own resolution is kept (no mode switch), the
     // window becomes borderless full screen and the frame is letterboxed into it. A window size given
