@@ -41,6 +41,7 @@ if (onlyX11)
     Sdl.SetHint("SDL_VIDEODRIVER", "x11");
 }
 
+StartupTrace.Mark("command line read, worker parts begun");
 VelmoranGame game;
 try
 {

@@ -86,7 +86,7 @@ public sealed class PictureFiles(string folder)
                 NativeHeap.GiveBackFreeMemory();
             }
 
-            return new Decoded(path, data, image.Width, image.Height, null);
+            return new Decoded(path, data, image.Width, image.Height, null) { Light = IsLight(data) };
         }
         catch (Exception e)
         {
@@ -95,6 +95,26 @@ public sealed class PictureFiles(string folder)
         }
     }
 
+    // Whether the picture's visible pixels are light on the whole, so text on it is drawn dark.
+    private static bool IsLight(byte[] rgba)
+    {
+        double sum = 0, weight = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 7)
+        {
+            var a = rgba[i + 3] / 255.0;
+
+            // Premultiplied: the colour channels already carry the alpha.
+            sum += (0.3 * rgba[i]) + (0.59 * rgba[i + 1]) + (0.11 * rgba[i + 2]);
+            weight += a * 255;
+        }
+
+        return weight > 0 && sum / weight > 0.5;
+    }
+
     /// <summary>A picture file's pixels; <see cref="Pixels"/> is null for a missing file (<see cref="Problem"/> null) or an unreadable one.</summary>
-    public sealed record Decoded(string Path, byte[]? Pixels, int Width, int Height, string? Problem);
+    public sealed record Decoded(string Path, byte[]? Pixels, int Width, int Height, string? Problem)
+    {
+        /// <summary>Whether the picture is light on the whole (text on it is then drawn dark).</summary>
+        public bool Light { get; init; }
+    }
 }

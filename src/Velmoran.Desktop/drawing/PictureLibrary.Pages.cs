@@ -51,7 +51,7 @@ public sealed partial class PictureLibrary
         {
             var pixels = file.Pixels!;
             UploadFramed(page, x, y, pixels, file.Width, file.Height);
-            _byName[name] = new Entry(page, new Rectangle(x + 1, y + 1, file.Width, file.Height), false) { Light = IsLight(pixels) };
+            _byName[name] = new Entry(page, new Rectangle(x + 1, y + 1, file.Width, file.Height), false) { Light = file.Light };
             Uploaded(pixels);
         }
     }

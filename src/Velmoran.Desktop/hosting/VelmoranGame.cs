@@ -131,7 +131,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _audio = _work.Audio;
         _services = _work.Services.GetAwaiter().GetResult();
         var log = _services.Platform.Log;
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet]);
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet]) { CollectAtOnce = false };
+
+        // The first screen's pictures that are decoded already go on the device while the workers finish.
+        _pictures.Warm(DesktopScreens.FirstPictures);
+        _pictures.Upkeep(TimeSpan.MaxValue);
         _text = _work.Text.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(_pictures, _text);
         (_scene, _social) = _work.Screens.GetAwaiter().GetResult();
@@ -261,8 +265,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             _firstFrameShown = true;
             FirstFrame?.Invoke();
 
-            // The table's pictures are decoded while the main menu is looked at, and placed between frames.
+            // The table's pictures are decoded while the main menu is looked at, and placed between frames;
+            // the first frame's decoded pixels are collected at the next one.
             _pictures!.Warm(DesktopScreens.TablePictures);
+            _pictures.CollectAtOnce = true;
         }
     }
 
