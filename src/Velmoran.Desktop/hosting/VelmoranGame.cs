@@ -27,7 +27,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
-    private readonly ulong _runSeed;
     private readonly StartupWork _work;
     private GamePlatform? _services;
     private MonoGameAudio? _audio;
@@ -58,7 +57,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         StartupTrace.Mark("SDL started and the window made");
         _work = work ?? StartupWork.Begin(Path.Combine(AppContext.BaseDirectory, "data"));
         _options = options;
-        _runSeed = options.Seed ?? DrawSeed();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -283,7 +281,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     {
         var log = scene.Platform.Log;
         _main = screen;
-        _watch = new TableWatch(screen.Table.Controller, log, _runSeed);
+
+        // The run's seed is drawn here, on the worker, where the system's random source is first opened anyway.
+        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? DrawSeed());
         _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
