@@ -14,7 +14,11 @@ public sealed class PictureFiles(string folder)
     /// <summary>Pictures of this many bytes of pixels or more give the decoder's working memory back once decoded.</summary>
     public const int LargeDecode = 1024 * 1024;
 
+    /// <summary>Pictures decoded at once, at most: a few threads keep the decoder's memory and the threads' own few.</summary>
+    public const int DecodersAtOnce = 4;
+
     private readonly ConcurrentDictionary<string, Task<Decoded>> _files = new(StringComparer.Ordinal);
+    private readonly TaskScheduler _decoders = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, DecodersAtOnce).ConcurrentScheduler;
 
     /// <summary>Starts decoding these pictures on worker threads, each at once and apart from the others.</summary>
     public void Prefetch(IEnumerable<string> names)
@@ -23,7 +27,7 @@ public sealed class PictureFiles(string folder)
         {
             if (!_files.ContainsKey(name))
             {
-                _files.TryAdd(name, Task.Run(() => Decode(PathOf(name))));
+                _files.TryAdd(name, Task.Factory.StartNew(() => Decode(PathOf(name)), CancellationToken.None, TaskCreationOptions.None, _decoders));
             }
         }
     }
@@ -43,7 +47,7 @@ public sealed class PictureFiles(string folder)
             }
 
             var after = previous;
-            var task = after.ContinueWith(_ => Decode(PathOf(name)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var task = after.ContinueWith(_ => Decode(PathOf(name)), CancellationToken.None, TaskContinuationOptions.None, _decoders);
             _files.TryAdd(name, task);
             previous = task;
         }
