@@ -24,6 +24,7 @@ public sealed partial class PictureLibrary : IDisposable
     private readonly Dictionary<Picture, Entry> _byPicture = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, System.Numerics.Vector2> _sizes;
     private readonly Dictionary<(string Name, string Look), Entry?> _variants = [];
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _textures = [];
 
     public PictureLibrary(GraphicsDevice device, ILog log, string folder, PictureFiles? files = null, IEnumerable<IReadOnlyList<string>>? sets = null)
@@ -126,8 +127,6 @@ public sealed partial class PictureLibrary : IDisposable
         _byName[name] = entry;
         return entry.StandIn && quiet ? null : entry;
     }
-
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
     private Entry? Load(string name, bool quiet)
     {
