@@ -90,6 +90,8 @@ using (game)
     }
     catch (Exception e) when (Display.IsWindowFailure(e))
     {
+        // No OpenGL context could be had: what the workers opened for the window is closed again.
+        work.Dispose();
         Console.Error.WriteLine(Display.Message(Unreachable(Display.Reason(e))));
         return 1;
     }

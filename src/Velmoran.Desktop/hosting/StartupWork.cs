@@ -95,10 +95,13 @@ public sealed class StartupWork : IDisposable
             CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
     }
 
-    /// <summary>Waits for the parts begun and closes what they opened, for a start that ends before the game runs.</summary>
+    /// <summary>Whether the window has taken the parts, and closes them itself.</summary>
+    public bool HandedOver { get; set; }
+
+    /// <summary>Waits for the parts begun and closes what they opened, for a start that ends before the window took them.</summary>
     public void Dispose()
     {
-        if (_services is null)
+        if (_services is null || HandedOver)
         {
             return;
         }

@@ -138,6 +138,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _renderer = new SceneRenderer(_pictures, _text);
         (_scene, _social) = _work.Screens.GetAwaiter().GetResult();
         _work.Sound.GetAwaiter().GetResult();
+        _work.HandedOver = true;
         StartupTrace.Mark("the start's worker parts taken");
 
         _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
