@@ -29,24 +29,23 @@ if (Display.Missing() is { } missing)
     return 1;
 }
 
+// The fonts are looked for and read, and the main screen's pictures decoded, while SDL and OpenGL make
+// the window.
+var work = StartupWork.Begin(Path.Combine(AppContext.BaseDirectory, "data"));
+
 // On X alone SDL would try Wayland after a failed X connection and then draw off screen; asking for X
 // makes a display that cannot be reached fail at once.
-// The fonts are looked for and read, and the main screen's large pictures decoded, while SDL and
-// OpenGL make the window.
-var fonts = TextPainter.FindFonts();
-var prefetched = new PictureFiles(Path.Combine(AppContext.BaseDirectory, "data", "art"));
-prefetched.Prefetch(DesktopScreens.FirstPictures);
-
 var onlyX11 = Display.OnlyX11();
 if (onlyX11)
 {
     Sdl.SetHint("SDL_VIDEODRIVER", "x11");
 }
 
+StartupTrace.Mark("command line read, worker parts begun");
 VelmoranGame game;
 try
 {
-    game = new VelmoranGame(options, fonts, prefetched);
+    game = new VelmoranGame(options, work);
 }
 catch (Exception e)
 {
@@ -64,6 +63,9 @@ using (game)
         Console.Error.WriteLine(Display.Message(driver is null ? Unreachable(Sdl.LastError()) : Display.Unusable(driver)!));
         return 1;
     }
+
+    // There is a window: the log, the store, the sound and the screens are made while OpenGL is set up.
+    game.BeginLoading();
 
     using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
     {
@@ -88,6 +90,8 @@ using (game)
     }
     catch (Exception e) when (Display.IsWindowFailure(e))
     {
+        // No OpenGL context could be had: what the workers opened for the window is closed again.
+        work.Dispose();
         Console.Error.WriteLine(Display.Message(Unreachable(Display.Reason(e))));
         return 1;
     }

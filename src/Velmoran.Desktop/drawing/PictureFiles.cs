@@ -14,7 +14,11 @@ public sealed class PictureFiles(string folder)
     /// <summary>Pictures of this many bytes of pixels or more give the decoder's working memory back once decoded.</summary>
     public const int LargeDecode = 1024 * 1024;
 
+    /// <summary>Pictures decoded at once, at most: a few threads keep the decoder's memory and the threads' own few.</summary>
+    public const int DecodersAtOnce = 4;
+
     private readonly ConcurrentDictionary<string, Task<Decoded>> _files = new(StringComparer.Ordinal);
+    private readonly TaskScheduler _decoders = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, DecodersAtOnce).ConcurrentScheduler;
 
     /// <summary>Starts decoding these pictures on worker threads, each at once and apart from the others.</summary>
     public void Prefetch(IEnumerable<string> names)
@@ -23,7 +27,7 @@ public sealed class PictureFiles(string folder)
         {
             if (!_files.ContainsKey(name))
             {
-                _files.TryAdd(name, Task.Run(() => Decode(PathOf(name))));
+                _files.TryAdd(name, Task.Factory.StartNew(() => Decode(PathOf(name)), CancellationToken.None, TaskCreationOptions.None, _decoders));
             }
         }
     }
@@ -43,7 +47,7 @@ public sealed class PictureFiles(string folder)
             }
 
             var after = previous;
-            var task = after.ContinueWith(_ => Decode(PathOf(name)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var task = after.ContinueWith(_ => Decode(PathOf(name)), CancellationToken.None, TaskContinuationOptions.None, _decoders);
             _files.TryAdd(name, task);
             previous = task;
         }
@@ -86,7 +90,7 @@ public sealed class PictureFiles(string folder)
                 NativeHeap.GiveBackFreeMemory();
             }
 
-            return new Decoded(path, data, image.Width, image.Height, null);
+            return new Decoded(path, data, image.Width, image.Height, null) { Light = IsLight(data) };
         }
         catch (Exception e)
         {
@@ -95,6 +99,26 @@ public sealed class PictureFiles(string folder)
         }
     }
 
+    // Whether the picture's visible pixels are light on the whole, so text on it is drawn dark.
+    private static bool IsLight(byte[] rgba)
+    {
+        double sum = 0, weight = 0;
+        for (var i = 0; i < rgba.Length; i += 4 * 7)
+        {
+            var a = rgba[i + 3] / 255.0;
+
+            // Premultiplied: the colour channels already carry the alpha.
+            sum += (0.3 * rgba[i]) + (0.59 * rgba[i + 1]) + (0.11 * rgba[i + 2]);
+            weight += a * 255;
+        }
+
+        return weight > 0 && sum / weight > 0.5;
+    }
+
     /// <summary>A picture file's pixels; <see cref="Pixels"/> is null for a missing file (<see cref="Problem"/> null) or an unreadable one.</summary>
-    public sealed record Decoded(string Path, byte[]? Pixels, int Width, int Height, string? Problem);
+    public sealed record Decoded(string Path, byte[]? Pixels, int Width, int Height, string? Problem)
+    {
+        /// <summary>Whether the picture is light on the whole (text on it is then drawn dark).</summary>
+        public bool Light { get; init; }
+    }
 }

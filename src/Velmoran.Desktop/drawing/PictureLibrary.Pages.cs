@@ -22,36 +22,39 @@ public sealed partial class PictureLibrary
     private void PlaceSet(PictureSet set)
     {
         set.Placed = true;
-        var planner = new ShelfPacker(LargestSetPage, LargestSetPage);
-        var placed = new List<(string Name, PictureFiles.Decoded File, int X, int Y)>();
-        int width = 0, height = 0;
+        var files = new List<(string Name, PictureFiles.Decoded File)>();
         foreach (var name in set.Names)
         {
             var file = _files.Take(name);
-            if (file.Pixels is null || file.Width > LargestPacked || file.Height > LargestPacked
-                || !planner.TryPlace(file.Width + 2, file.Height + 2, out var x, out var y))
+            if (file.Pixels is null || file.Width > LargestPacked || file.Height > LargestPacked)
+            {
+                _setLeftovers[name] = file;
+            }
+            else
+            {
+                files.Add((name, file));
+            }
+        }
+
+        var (places, width, height) = FramedPicture.Plan([.. files.Select(f => (f.File.Width, f.File.Height))], LargestSetPage);
+        var page = width > 0 ? new Texture2D(_device, width, height) : null;
+        if (page is not null)
+        {
+            _textures.Add(page);
+        }
+
+        for (var i = 0; i < files.Count; i++)
+        {
+            var (name, file) = files[i];
+            if (places[i] is not var (x, y) || page is null)
             {
                 _setLeftovers[name] = file;
                 continue;
             }
 
-            placed.Add((name, file, x, y));
-            width = Math.Max(width, x + file.Width + 2);
-            height = Math.Max(height, y + file.Height + 2);
-        }
-
-        if (placed.Count == 0)
-        {
-            return;
-        }
-
-        var page = new Texture2D(_device, width, height);
-        _textures.Add(page);
-        foreach (var (name, file, x, y) in placed)
-        {
             var pixels = file.Pixels!;
             UploadFramed(page, x, y, pixels, file.Width, file.Height);
-            _byName[name] = new Entry(page, new Rectangle(x + 1, y + 1, file.Width, file.Height), false) { Light = IsLight(pixels) };
+            _byName[name] = new Entry(page, new Rectangle(x + FramedPicture.Frame, y + FramedPicture.Frame, file.Width, file.Height), false) { Light = file.Light };
             Uploaded(pixels);
         }
     }
@@ -71,31 +74,16 @@ public sealed partial class PictureLibrary
         return new Entry(_page, new Rectangle(x + 1, y + 1, w, h), false);
     }
 
-    // The picture goes on the page as it is, and its edge pixels once more around it, so a scaled
-    // picture's edge is sampled from itself rather than from its neighbour on the page. The edges go up
-    // from small rows of their own; the picture's pixels are not copied.
+    // The picture goes on the page as it is, and its frame from small rows of its own around it; the
+    // picture's pixels are not copied.
     private static void UploadFramed(Texture2D page, int x, int y, byte[] pixels, int w, int h)
     {
         page.SetData(0, new Rectangle(x + 1, y + 1, w, h), pixels, 0, w * h * 4);
-        var row = new byte[(w + 2) * 4];
-        foreach (var (from, to) in new[] { (0, y), (h - 1, y + h + 1) })
-        {
-            Array.Copy(pixels, from * w * 4, row, 4, w * 4);
-            Array.Copy(row, 4, row, 0, 4);
-            Array.Copy(row, w * 4, row, (w + 1) * 4, 4);
-            page.SetData(0, new Rectangle(x, to, w + 2, 1), row, 0, row.Length);
-        }
-
-        var column = new byte[h * 4];
-        foreach (var (from, to) in new[] { (0, x), (w - 1, x + w + 1) })
-        {
-            for (var r = 0; r < h; r++)
-            {
-                Array.Copy(pixels, ((r * w) + from) * 4, column, r * 4, 4);
-            }
-
-            page.SetData(0, new Rectangle(to, y + 1, 1, h), column, 0, column.Length);
-        }
+        var (top, bottom, left, right) = FramedPicture.Edges(pixels, w, h);
+        page.SetData(0, new Rectangle(x, y, w + 2, 1), top, 0, top.Length);
+        page.SetData(0, new Rectangle(x, y + h + 1, w + 2, 1), bottom, 0, bottom.Length);
+        page.SetData(0, new Rectangle(x, y + 1, 1, h), left, 0, left.Length);
+        page.SetData(0, new Rectangle(x + w + 1, y + 1, 1, h), right, 0, right.Length);
     }
 
     /// <summary>Names of pictures drawn together, which share one page made to their size.</summary>

@@ -15,6 +15,12 @@ public sealed partial class PictureLibrary
     public int Collections { get; private set; }
 
     /// <summary>
+    /// Whether decoded pixels given up are collected as soon as enough have been (true), or only at the
+    /// next <see cref="Upkeep"/> (false: while the first frame is made, which should not wait for it).
+    /// </summary>
+    public bool CollectAtOnce { get; set; } = true;
+
+    /// <summary>
     /// Starts decoding these pictures on a worker thread, one after the other; <see cref="Upkeep"/> puts
     /// them on the graphics device between frames once they are ready, so that the screen that first
     /// shows them does not wait for them.
@@ -53,6 +59,7 @@ public sealed partial class PictureLibrary
     /// </summary>
     public void Upkeep(TimeSpan budget)
     {
+        CollectIfDue();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < _warm.Count && Stopwatch.GetElapsedTime(start) < budget;)
         {

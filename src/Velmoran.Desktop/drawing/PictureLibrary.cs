@@ -24,6 +24,7 @@ public sealed partial class PictureLibrary : IDisposable
     private readonly Dictionary<Picture, Entry> _byPicture = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, System.Numerics.Vector2> _sizes;
     private readonly Dictionary<(string Name, string Look), Entry?> _variants = [];
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _textures = [];
 
     public PictureLibrary(GraphicsDevice device, ILog log, string folder, PictureFiles? files = null, IEnumerable<IReadOnlyList<string>>? sets = null)
@@ -111,7 +112,11 @@ public sealed partial class PictureLibrary : IDisposable
 
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         entry = Load(name, quiet);
-        CollectIfDue();
+        if (CollectAtOnce)
+        {
+            CollectIfDue();
+        }
+
         LoadTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
         if (entry is null)
         {
@@ -122,8 +127,6 @@ public sealed partial class PictureLibrary : IDisposable
         _byName[name] = entry;
         return entry.StandIn && quiet ? null : entry;
     }
-
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
 
     private Entry? Load(string name, bool quiet)
     {
@@ -161,7 +164,7 @@ public sealed partial class PictureLibrary : IDisposable
             return StandIn(name);
         }
 
-        var light = IsLight(file.Pixels);
+        var light = file.Light;
         if (file.Width > LargestPacked || file.Height > LargestPacked)
         {
             var texture = new Texture2D(_device, file.Width, file.Height);
@@ -174,22 +177,6 @@ public sealed partial class PictureLibrary : IDisposable
         var entry = PackSmall(file.Pixels, file.Width, file.Height) with { Light = light };
         Uploaded(file.Pixels);
         return entry;
-    }
-
-    // Whether the picture's visible pixels are light on the whole, so text on it is drawn dark.
-    private static bool IsLight(byte[] rgba)
-    {
-        double sum = 0, weight = 0;
-        for (var i = 0; i < rgba.Length; i += 4 * 7)
-        {
-            var a = rgba[i + 3] / 255.0;
-
-            // Premultiplied: the colour channels already carry the alpha.
-            sum += (0.3 * rgba[i]) + (0.59 * rgba[i + 1]) + (0.11 * rgba[i + 2]);
-            weight += a * 255;
-        }
-
-        return weight > 0 && sum / weight > 0.5;
     }
 
     // A plain face in a colour of the name's own, with a darker rim, so stand-ins can be told apart.

@@ -27,9 +27,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopOptions _options;
-    private readonly ulong _runSeed;
-    private readonly Task<TextPainter.FontFiles>? _fonts;
-    private readonly PictureFiles? _prefetched;
+    private readonly StartupWork _work;
     private GamePlatform? _services;
     private MonoGameAudio? _audio;
     private PictureLibrary? _pictures;
@@ -51,15 +49,14 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _resizing;
     private bool _firstFrameDrawn;
     private bool _firstFrameShown;
+    private bool _loading;
     private long _framesRun;
 
-    public VelmoranGame(DesktopOptions options, Task<TextPainter.FontFiles>? fonts = null, PictureFiles? prefetched = null)
+    public VelmoranGame(DesktopOptions options, StartupWork? work = null)
     {
         StartupTrace.Mark("SDL started and the window made");
-        _fonts = fonts;
-        _prefetched = prefetched;
+        _work = work ?? StartupWork.Begin(Path.Combine(AppContext.BaseDirectory, "data"));
         _options = options;
-        _runSeed = options.Seed ?? DrawSeed();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -108,30 +105,43 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         base.Initialize();
     }
 
+    /// <summary>
+    /// Starts the part of the start that needs a display, on worker threads, while OpenGL is still to be
+    /// set up: the log and store, the sound, the fonts and the screens. Called once SDL has the window.
+    /// </summary>
+    public void BeginLoading()
+    {
+        var box = Letterbox.Fit(_options.WindowWidth, _options.WindowHeight);
+        _work.Continue(box.Width, box.Height, () => RequestExit(0), KeepAwake, RequestResolution, OnMainScreenBuilt);
+        _loading = true;
+    }
+
     protected override void LoadContent()
     {
-        var data = Path.Combine(AppContext.BaseDirectory, "data");
-        _audio = new MonoGameAudio(Path.Combine(data, "sound"));
-        _video = new WindowVideoPlayer(data, _audio);
-        var box = Box;
-        _services = GamePlatform.Open(box.Width, box.Height, Browser.Open, _audio, () => RequestExit(0),
-            keepAwake: KeepAwake, requestResolution: RequestResolution, video: _video);
-        var log = _services.Platform.Log;
-        StartupTrace.Mark("log and settings store open");
-        _audio.Log = log;
-        _video.Log = log;
-        Browser.Log = log;
+        if (!_loading)
+        {
+            BeginLoading();
+        }
 
+        var data = Path.Combine(AppContext.BaseDirectory, "data");
         _batch = new SpriteBatch(GraphicsDevice);
         _scissor = new RasterizerState { ScissorTestEnable = true, CullMode = CullMode.None };
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _prefetched, [DesktopScreens.CardSet]);
-        _text = _fonts is null ? TextPainter.Load(log) : TextPainter.Load(log, _fonts.Result);
-        StartupTrace.Mark("font found and loaded");
-        _renderer = new SceneRenderer(_pictures, _text);
-        _audio.Preload(["card", "button", "menu-music"]);
-        StartupTrace.Mark("sound device and clips loaded");
+        _audio = _work.Audio;
+        _video = _work.Video;
+        _services = _work.Services.GetAwaiter().GetResult();
+        var log = _services.Platform.Log;
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet]) { CollectAtOnce = false };
 
-        _scene = new Scene(_services.Platform);
+        // The first screen's pictures that are decoded already go on the device while the workers finish.
+        _pictures.Warm(DesktopScreens.FirstPictures);
+        _pictures.Upkeep(TimeSpan.MaxValue);
+        _text = _work.Text.GetAwaiter().GetResult();
+        _renderer = new SceneRenderer(_pictures, _text);
+        (_scene, _social) = _work.Screens.GetAwaiter().GetResult();
+        _work.Sound.GetAwaiter().GetResult();
+        _work.HandedOver = true;
+        StartupTrace.Mark("the start's worker parts taken");
+
         _input = new WindowInput(_scene.Input, Sdl.ClipboardText);
         _input.FullScreenToggled += ToggleFullScreen;
         _input.ScreenshotRequested += () => _screenshotWanted = true;
@@ -139,16 +149,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResized();
 
-        // The sign-in's Facebook client, set up from the environment (without an application id it is off).
-        _social = new Velmoran.Social.FacebookDeviceLogin(Velmoran.Social.FacebookSettings.FromEnvironment(log), log);
-        DesktopScreens.Load(_scene, OnMainScreenBuilt, _social, DesktopAdverts.FromEnvironment(data, log));
-        StartupTrace.Mark("screens built");
-
         if (_options.BenchFrames > 0)
         {
             _meter = new FrameMeter(_options.BenchFrames);
         }
 
+        var box = Box;
         log.Write($"window open: {box.Width}x{box.Height} drawn in a {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} window, video driver {Sdl.CurrentVideoDriver()}, font {_text.FontPath ?? "none"}, sound {(_audio.Silent ? "off" : "on")}, clock speed {_options.ClockSpeed}");
     }
 
@@ -274,8 +280,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             _firstFrameShown = true;
             FirstFrame?.Invoke();
 
-            // The table's pictures are decoded while the main menu is looked at, and placed between frames.
+            // The table's pictures are decoded while the main menu is looked at, and placed between frames;
+            // the first frame's decoded pixels are collected at the next one.
             _pictures!.Warm(DesktopScreens.TablePictures);
+            _pictures.CollectAtOnce = true;
         }
     }
 
@@ -295,21 +303,24 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     /// <summary>When the first frame was presented in the window (a <see cref="System.Diagnostics.Stopwatch"/> reading).</summary>
     public long FirstFrameShown { get; set; }
 
-    private void OnMainScreenBuilt(MainScreen screen)
+    // Heard on the worker thread that builds the screens, before the window's thread takes the scene.
+    private void OnMainScreenBuilt(Scene scene, MainScreen screen)
     {
-        var log = _services!.Platform.Log;
+        var log = scene.Platform.Log;
         _main = screen;
-        _watch = new TableWatch(screen.Table.Controller, log, _runSeed);
+
+        // The run's seed is drawn here, on the worker, where the system's random source is first opened anyway.
+        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? DrawSeed());
         _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
-            _smoke = new SmokeReport(smokeFile, _scene!, screen, _watch) { VideoShowing = () => _video?.Showing == true };
+            _smoke = new SmokeReport(smokeFile, scene, screen, _watch) { VideoShowing = () => _video?.Showing == true };
         }
     }
 
     // The game's never-sleep setting: SDL keeps the display from blanking and the screen saver away
     // for as long as the window is open.
-    private void KeepAwake() => Sdl.DisableScreenSaver();
+    private static void KeepAwake() => Sdl.DisableScreenSaver();
 
     // The 1920 x 1080 full-screen request: the desktop's own resolution is kept (no mode switch), the
     // window becomes borderless full screen and the frame is letterboxed into it. A window size given
