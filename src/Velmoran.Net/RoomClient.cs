@@ -21,6 +21,9 @@ public sealed partial class RoomClient : IAsyncDisposable
 
     // Each connection attempt has its own number; what an older one posts late is ignored.
     private int _generation;
+
+    // From Connect until the service has answered the hello or the attempt failed.
+    private bool _connecting;
     private bool _connected;
     private bool _closingByClient;
     private string _nickName = "";
@@ -74,10 +77,11 @@ public sealed partial class RoomClient : IAsyncDisposable
     /// <summary>Connects with the stored settings (starting the embedded service when no address is set); false when already connecting or connected.</summary>
     public bool Connect()
     {
-        if (_connection is not null)
+        if (_connection is not null || _connecting)
         {
             return false;
         }
+        _connecting = true;
         var generation = ++_generation;
         DisconnectCause = DisconnectCause.None;
         DisconnectReason = "";
@@ -99,6 +103,7 @@ public sealed partial class RoomClient : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _generation++;
+        _connecting = false;
         if (_connection is { } connection)
         {
             _connection = null;
@@ -158,8 +163,11 @@ public sealed partial class RoomClient : IAsyncDisposable
     {
         if (generation != _generation)
         {
+            // An attempt given up while it was under way (the client was closed): its connection goes too.
+            _ = connection.DisposeAsync();
             return;
         }
+        _connecting = false;
         if (!reply.Accepted)
         {
             DisconnectCause = DisconnectCause.Refused;
@@ -178,8 +186,10 @@ public sealed partial class RoomClient : IAsyncDisposable
     {
         if (generation != _generation)
         {
+            _ = connection?.DisposeAsync();
             return;
         }
+        _connecting = false;
         _connection = null;
         _ = connection?.DisposeAsync();
         DisconnectCause = DisconnectCause.CannotConnect;
@@ -196,6 +206,7 @@ public sealed partial class RoomClient : IAsyncDisposable
         }
         var wasInRoom = InRoom;
         _connection = null;
+        _connecting = false;
         _connected = false;
         if (DisconnectCause != DisconnectCause.Refused)
         {

@@ -89,6 +89,7 @@ internal static class ArtBook
         pictures.Add("panel", 800, 500, Sharp, PanelArt.Panel);
         pictures.Add("nameplate", 300, 70, Sharp, PanelArt.Nameplate);
         pictures.Add("hamburger", 80, 80, Sharp, PanelArt.Hamburger);
+        pictures.Add("guest", 300, 300, Sharp, PanelArt.Guest);
         pictures.Add("button", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Normal));
         pictures.Add("button-hover", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Hover));
         pictures.Add("button-pressed", 240, 80, Sharp, (c, w, h) => ButtonArt.Draw(c, w, h, ButtonArt.State.Pressed));

@@ -58,9 +58,18 @@ public static class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private static readonly Option<string> _findCrew = new("--find-crew")
+    {
+        Description = "Goes to a multiplayer table by itself: enters NAME if the game asks for a name, then Multiplayer and Find a crew (with --autoplay, seat 0 then plays there)",
+        HelpName = "NAME",
+        CustomParser = r => r.Tokens[0].Value.Trim() is { Length: > 0 and <= 24 } name && !name.Any(char.IsControl)
+            ? name
+            : Fail(r, $"--find-crew takes a name of 1 to 24 characters, not \"{r.Tokens[0].Value}\"", ""),
+    };
+
     private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
     {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke,
+        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew,
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
@@ -79,6 +88,7 @@ public static class DesktopCommandLine
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),
             SmokeFile = result.GetValue(_smoke),
+            FindCrew = result.GetValue(_findCrew),
         };
     }
 

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>For the smoke test: a file rewritten a few times a second with where the widgets and seat 0's cards are.</summary>
     public string? SmokeFile { get; init; }
 
+    /// <summary>The name the window goes to a multiplayer table under by itself; null plays normally.</summary>
+    public string? FindCrew { get; init; }
+
     /// <summary>The run's table seed; null draws one.</summary>
     public ulong? Seed { get; init; }
 }

@@ -61,8 +61,10 @@ public static class DesktopScreens
             },
         };
 
-        // The main screen with the lobby, the waiting room and the networked table after it.
+        // The main screen with the lobby, the waiting room and the networked table after it; each load is
+        // a log line, so a player's log tells which screen a report is about.
         MultiplayerScreens.Register(scene, options, built);
+        scene.Screens.Loaded += (_, name) => scene.Platform.Log.Write("screen loaded: " + name);
         scene.Screens.Load(MainScreen.ScreenName);
     }
 

@@ -40,6 +40,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private MainScreen? _main;
     private Velmoran.Social.FacebookDeviceLogin? _social;
     private Seat0PointerPlayer? _player;
+    private CrewPilot? _pilot;
     private bool _surpriseLogged;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
@@ -311,7 +312,15 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
         // The run's seed is drawn here, on the worker, where the system's random source is first opened anyway.
         _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? DrawSeed());
-        _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
+        if (_options.FindCrew is { } name)
+        {
+            _pilot ??= new CrewPilot(scene, name, _options.Autoplay);
+            _pilot.Watch(screen);
+        }
+        else
+        {
+            _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
+        }
         if (_options.SmokeFile is { } smokeFile)
         {
             _smoke = new SmokeReport(smokeFile, scene, screen, _watch) { VideoShowing = () => _video?.Showing == true };
@@ -349,13 +358,16 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     // state to seat 0's turn timer; it is said once in the log.
     private void Autoplay()
     {
-        if (_player is null || _input!.Held || _input.FramesSinceButton < MouseFirstFrames)
+        if (_input!.Held || _input.FramesSinceButton < MouseFirstFrames)
         {
             return;
         }
 
-        _player.Act();
-        if (_player.Surprise is { } surprise && !_surpriseLogged)
+        // The crew pilot plays seat 0 itself once it is at the networked table.
+        _pilot?.Act();
+        _player?.Act();
+        var player = _pilot is null ? _player : _pilot.Player;
+        if (player?.Surprise is { } surprise && !_surpriseLogged)
         {
             _surpriseLogged = true;
             _services!.Platform.Log.Write("autoplay: " + surprise);

@@ -73,6 +73,9 @@ public sealed partial class MainScreen
 
     public TextInput NameInput { get; private set; } = null!;
 
+    /// <summary>What the screen was built with (the multiplayer screens' options among them).</summary>
+    public MainScreenOptions Options => _options;
+
     public Button NameConfirm { get; private set; } = null!;
 
     /// <summary>The sign-in popup's controller.</summary>

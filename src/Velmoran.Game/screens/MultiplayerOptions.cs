@@ -49,6 +49,11 @@ public sealed class MultiplayerOptions
     public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
 
     /// <summary>Refuses settings no room can have.</summary>
+    /// <summary>Raised as each networked table screen is built, before its first frame (a seat-0 player takes it here).</summary>
+    public event Action<NetworkedTableScreen>? TableBuilt;
+
+    internal void OnTableBuilt(NetworkedTableScreen table) => TableBuilt?.Invoke(table);
+
     public void Validate()
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(RoomSize, 1, nameof(RoomSize));

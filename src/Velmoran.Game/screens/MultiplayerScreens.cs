@@ -21,7 +21,12 @@ public static class MultiplayerScreens
         MainScreen.Register(scene, options, mp.MenuScreen, built);
         scene.Screens.Register(mp.LobbyScreen, mp.LobbyScreenName, s => LobbyScreen.Build(s, mp).Root);
         scene.Screens.Register(mp.WaitingRoomScreen, mp.WaitingRoomScreenName, s => WaitingRoomScreen.Build(s, mp).Root);
-        scene.Screens.Register(mp.TableScreen, mp.TableScreenName, s => NetworkedTableScreen.Build(s, mp).Root);
+        scene.Screens.Register(mp.TableScreen, mp.TableScreenName, s =>
+        {
+            var table = NetworkedTableScreen.Build(s, mp);
+            mp.OnTableBuilt(table);
+            return table.Root;
+        });
     }
 
     /// <summary>

@@ -210,12 +210,18 @@ public abstract partial class TableController
     /// <summary>
     /// The name-entry button. A table that waits for it takes the names and deals; at a table that
     /// starts by itself, and outside the names state, a press changes nothing (dealing from here would
-    /// skip the game start: no names, no dealer drawn, old totals kept).
+    /// skip the game start: no names, no dealer drawn, old totals kept). A press that comes before the
+    /// names state's first frame has run the game start runs it first, for the same reason.
     /// </summary>
     public void EnterNamesPressed()
     {
         if (Kind.WaitsForEnterNames && STATE == GETNAMES)
         {
+            if (!addednames)
+            {
+                StartGame();
+            }
+
             finishEnterNames();
         }
     }

@@ -133,6 +133,60 @@ public sealed class CourseTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// Two windows each left to a crew pilot, as two game processes started with --find-crew and
+    /// --autoplay are: they meet in one room, the master loads the table for both, each presses its
+    /// names button, and seat 0 then plays by taps and drags at each table.
+    /// </summary>
+    [Fact]
+    public async Task Two_windows_left_to_their_pilots_meet_and_each_plays_seat_0_at_its_own_table()
+    {
+        await using var service = await Service.Start(embedded: true);
+        var windows = Names.Take(2).Select((n, i) => new GameWindow(n, service.Connection, (ulong)i + 11)).ToList();
+        try
+        {
+            var pilots = windows.Select(w =>
+            {
+                var pilot = new CrewPilot(w.Scene, w.Name, playsSeat0: true);
+                pilot.Watch(w.Main);
+                return pilot;
+            }).ToList();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!pilots.All(p => p.Player is { Gestures: >= 3 }))
+            {
+                Assert.True(clock.Elapsed < Patience, "the two pilots did not reach seat 0's play:\n" + string.Join("\n", windows.Select(w => $"{w.Name} on {w.Screen}: {string.Join(" | ", w.Log.Lines)}")));
+                // The second window starts once the first has its room, as a second process started later does.
+                for (var i = 0; i < windows.Count; i++)
+                {
+                    if (i == 0 || windows[0].Client.InRoom)
+                    {
+                        pilots[i].Act();
+                    }
+
+                    windows[i].Host.Step(1f / 60);
+                }
+            }
+
+            var room = windows[0].Client.CurrentRoom!.Name;
+            foreach (var (w, p) in windows.Zip(pilots))
+            {
+                Assert.Equal("NetworkedTable", w.Screen);
+                Assert.Equal(room, w.Client.CurrentRoom!.Name);
+                Assert.NotEqual(GETNAMES, w.Table!.STATE);
+                Assert.Null(p.Player!.Surprise);
+                Assert.Contains("autoplay: pressed Find a crew", w.Log.Lines);
+                Assert.Contains("autoplay: pressed Aye!", w.Log.Lines);
+            }
+        }
+        finally
+        {
+            foreach (var w in windows)
+            {
+                await w.DisposeAsync();
+            }
+        }
+    }
+
+    /// <summary>
     /// The master leaves the waiting room for the menu: the lowest number left becomes master, the count
     /// drops without resetting the countdown, and the new master starts the game, also when the countdown
     /// had already run out on the others' devices while the old master was still counting.

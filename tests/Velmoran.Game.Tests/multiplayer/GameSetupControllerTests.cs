@@ -135,6 +135,21 @@ public class GameSetupControllerTests
         Assert.Equal(108 - 41, t.M.deck.Count);
     }
 
+    [Fact]
+    public void A_name_button_pressed_before_the_names_state_s_first_frame_still_draws_the_names_and_the_dealer()
+    {
+        var t = new TestTable(networked: true);
+        Assert.Equal((GETNAMES, false), (t.M.STATE, t.M.addednames));
+
+        t.M.EnterNamesPressed();
+
+        Assert.Equal(DEALINGFIRSTHAND, t.M.STATE);
+        Assert.All(t.M.playerName.Skip(1), n => Assert.False(string.IsNullOrEmpty(n)));
+        Assert.Equal(t.M.dealerID, t.M.currentPlayer);
+        t.RunUntil(() => t.M.STATE == WAITFORCARDDRAW);
+        Assert.All(t.M.hand, h => Assert.InRange(h.Count, 10, 11));
+    }
+
     [Theory]
     // state entered, timer while fewer than four turns have begun, timer from then on
     [InlineData(WAITFORCARDDRAW, 120, 30)]

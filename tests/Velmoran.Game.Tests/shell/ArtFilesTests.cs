@@ -15,7 +15,7 @@ public class ArtFilesTests
     // The table's and the menus' pictures besides the cards, contracts and medals.
     private static readonly string[] Chrome =
     [
-        "table", "discard-area", "menu-bg", "side-panel", "logo", "panel", "nameplate", "hamburger",
+        "table", "discard-area", "menu-bg", "side-panel", "logo", "panel", "nameplate", "hamburger", "guest",
         "button", "button-hover", "button-pressed", "button-disabled", "pointer",
     ];
 

@@ -24,8 +24,12 @@ public sealed class EmbeddedTests
             var connected = 0;
             var client = new RoomClient(settings, main.Post) { NickName = "Guest12" };
             client.AddCallbackTarget(new Counter(() => connected++));
-            await main.Run(() => client.Connect());
+            var asked = await main.Run(() => (client.Connect(), client.Connect()));
+
+            // Two screens ask as they start; the second ask finds the first under way and opens nothing more.
+            Assert.Equal((true, false), asked);
             await main.WaitUntil(() => connected == 1, () => $"connected to the embedded service: {client.DisconnectReason}");
+            Assert.False(await main.Run(() => client.Connect()));
             await client.DisposeAsync();
             main.Dispose();
         }

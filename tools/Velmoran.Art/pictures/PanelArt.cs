@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Velmoran.Art;
 
-/// <summary>The parchment panel, the side menu's wooden board, the opponents' name plates and the menu icon.</summary>
+/// <summary>The parchment panel, the side menu's wooden board, the opponents' name plates, the guest's portrait and the menu icon.</summary>
 internal static class PanelArt
 {
     public static void Panel(SKCanvas canvas, int width, int height)
@@ -71,6 +71,64 @@ internal static class PanelArt
         {
             ButtonArt.Nail(canvas, x, plate.MidY, 8);
         }
+    }
+
+    /// <summary>
+    /// The guest's portrait: a pirate's head and shoulders in shadow, in tricorn hat, on a round
+    /// parchment medallion in a brass ring.
+    /// </summary>
+    public static void Guest(SKCanvas canvas, int width, int height)
+    {
+        var (cx, cy) = (width / 2f, height / 2f);
+        var radius = Math.Min(width, height) / 2f - 10;
+        using var disc = Shapes.Circle(cx, cy, radius);
+        Ink.Shadow(canvas, disc, 0, 5, 8, new SKColor(0, 0, 0, 0x80));
+        Materials.Parchment(canvas, disc, 83, radius * 0.35f);
+
+        canvas.Save();
+        canvas.ClipPath(disc, SKClipOperation.Intersect, true);
+        var ink = new SKColor(0x3A, 0x22, 0x10);
+        using (var fill = Ink.Fill(ink))
+        {
+            // Shoulders and coat, then the neck and head above them.
+            using var shoulders = new SKPathBuilder();
+            shoulders.MoveTo(cx - radius * 0.95f, cy + radius);
+            shoulders.CubicTo(cx - radius * 0.85f, cy + radius * 0.38f, cx - radius * 0.42f, cy + radius * 0.30f, cx, cy + radius * 0.30f);
+            shoulders.CubicTo(cx + radius * 0.42f, cy + radius * 0.30f, cx + radius * 0.85f, cy + radius * 0.38f, cx + radius * 0.95f, cy + radius);
+            shoulders.Close();
+            using var body = shoulders.Detach();
+            canvas.DrawPath(body, fill);
+            canvas.DrawRect(new SKRect(cx - radius * 0.13f, cy + radius * 0.05f, cx + radius * 0.13f, cy + radius * 0.36f), fill);
+            canvas.DrawOval(new SKRect(cx - radius * 0.30f, cy - radius * 0.42f, cx + radius * 0.30f, cy + radius * 0.20f), fill);
+
+            // The tricorn: a wide brim turned up to three points, over a low crown.
+            using var hat = new SKPathBuilder();
+            hat.MoveTo(cx - radius * 0.66f, cy - radius * 0.28f);
+            hat.QuadTo(cx - radius * 0.40f, cy - radius * 0.38f, cx - radius * 0.30f, cy - radius * 0.62f);
+            hat.QuadTo(cx, cy - radius * 0.80f, cx + radius * 0.30f, cy - radius * 0.62f);
+            hat.QuadTo(cx + radius * 0.40f, cy - radius * 0.38f, cx + radius * 0.66f, cy - radius * 0.28f);
+            hat.QuadTo(cx, cy - radius * 0.44f, cx - radius * 0.66f, cy - radius * 0.28f);
+            hat.Close();
+            using var tricorn = hat.Detach();
+            canvas.DrawPath(tricorn, fill);
+        }
+
+        // A skull-white band on the hat and a gold earring catch the light.
+        using (var band = Ink.Stroke(new SKColor(0xE8, 0xD8, 0xB0), radius * 0.035f))
+        {
+            canvas.DrawLine(cx - radius * 0.34f, cy - radius * 0.40f, cx + radius * 0.34f, cy - radius * 0.40f, band);
+        }
+
+        using (var gold = Ink.Stroke(new SKColor(0xD8, 0xA8, 0x4C), radius * 0.03f))
+        {
+            canvas.DrawCircle(cx + radius * 0.29f, cy - radius * 0.02f, radius * 0.06f, gold);
+        }
+
+        canvas.Restore();
+        using var ring = Ink.Stroke(new SKColor(0xC8, 0x94, 0x3C), 9);
+        canvas.DrawCircle(cx, cy, radius - 4, ring);
+        using var rim = Ink.Stroke(new SKColor(0x5A, 0x34, 0x10, 0xC0), 2.5f);
+        canvas.DrawCircle(cx, cy, radius - 9, rim);
     }
 
     public static void Hamburger(SKCanvas canvas, int width, int height)
