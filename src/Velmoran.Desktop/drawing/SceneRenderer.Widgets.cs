@@ -179,7 +179,19 @@ public sealed partial class SceneRenderer
         // Light text gets a shadow to stand out on the table; dark ink on parchment and name plates does not.
         var colour = text.Colour;
         var light = (0.3f * colour.R) + (0.59f * colour.G) + (0.11f * colour.B) > 0.5f;
-        _text.Draw(_batch, shown, Window(place.Position), text.FontSize * place.Scale.Y * _box.ScaleY, Tint(colour), -place.Rotation, shadow: light);
+        var pixels = text.FontSize * place.Scale.Y * _box.ScaleY;
+        if (text.MaxWidth > 0)
+        {
+            // A long name keeps to its plate: drawn smaller, never past the plate's ends.
+            var room = text.MaxWidth * place.Scale.X * _box.ScaleX;
+            var width = _text.Measure(shown, pixels).X;
+            if (width > room)
+            {
+                pixels *= room / width;
+            }
+        }
+
+        _text.Draw(_batch, shown, Window(place.Position), pixels, Tint(colour), -place.Rotation, shadow: light);
     }
 
     /// <summary>Whether the label already names its key in brackets, as "Draw (D)" does.</summary>

@@ -31,7 +31,7 @@ public static class NetworkPrefabs
         Ui.AddImage(plate, ShellPictures.Nameplate, NamePlateSize);
 
         // Light letters: the plate is dark wood.
-        Ui.Text(scene, plate, "Name", Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
+        Ui.Text(scene, plate, "Name", Vector2.Zero, "", Ui.LabelSize, Ui.Parchment).MaxWidth = NamePlateSize.X - TableScreenLayout.NamePlateMargin;
         obj.AddComponent<player>().playerCam = cam;
         return obj;
     }

@@ -71,6 +71,7 @@ public sealed partial class TableScreen
         m.mainText = Ui.Text(scene, ui, "MainText", TableScreenLayout.MainText, "", TableScreenLayout.MainTextSize);
         m.contractType = Ui.Text(scene, ui, "ContractType", TableScreenLayout.ContractType, "", Ui.BodySize);
         m.scoresText = Ui.Text(scene, ui, "ScoresText", TableScreenLayout.ScoresText, "", Ui.LabelSize);
+        m.scoresText.MaxWidth = TableScreenLayout.ScoresWidth;
         m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", Ui.TitleSize);
         var size = Ui.TableButton;
         m.meldButton = Ui.Button(scene, ui, "MeldButton", "Meld (M)", TableScreenLayout.MeldButton, size, m.meldEditor, "M");
@@ -93,7 +94,9 @@ public sealed partial class TableScreen
             var plate = Ui.Node(scene, ui, "NamePlate" + (i + 1), p);
             Ui.AddImage(plate, ShellPictures.Nameplate, TableScreenLayout.NamePlateSize);
             // Light letters: the plate is dark wood.
-            return Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
+            var name = Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
+            name.MaxWidth = TableScreenLayout.NamePlateSize.X - TableScreenLayout.NamePlateMargin;
+            return name;
         })];
 
         // The contract picture only informs: presses go through it to the draw buttons. It is drawn at its picture's size.

@@ -32,6 +32,9 @@ public static class TableScreenLayout
     // The top-right corner: the score board.
     public static readonly Vector2 ScoresText = new(790, 430);
 
+    /// <summary>The widest the score board is drawn (its longest line shrinks to it), inside the table's wooden rim.</summary>
+    public const float ScoresWidth = 2 * (920 - 790);
+
     // The bottom-right corner, right of seat 0's hand: the turn timer over the Meld and Done buttons.
     public static readonly Vector2 TimeText = new(600, -330);
     public static readonly Vector2 MeldButton = new(600, -400);
@@ -41,6 +44,9 @@ public static class TableScreenLayout
     public static readonly Vector2[] NamePlates = [new(-800, -470), new(500, 490), new(800, -470)];
 
     public static readonly Vector2 NamePlateSize = new(300, 52);
+
+    /// <summary>What a plate keeps clear of its name at its two ends together.</summary>
+    public const float NamePlateMargin = 36;
 
     // The name entry of a table that waits for names.
     public static readonly Vector2 NameField = new(0, -100);
