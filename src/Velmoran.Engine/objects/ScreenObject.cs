@@ -21,7 +21,8 @@ public sealed class ScreenObject
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
-    private string _name;
+    private string? _name;
+    private INameParts? _nameParts;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
@@ -40,14 +41,39 @@ public sealed class ScreenObject
         get
         {
             CatchUpLayoutOfThis();
-            return _name;
+
+            // A name made of parts is joined on its first read after the parts were given.
+            return _name ??= _nameParts!.JoinName();
         }
 
         set
         {
             CatchUpLayoutOfThis();
             _name = value;
+            _nameParts = null;
         }
+    }
+
+    /// <summary>The parts the object's name is made of, while it is named by parts; null once a name was set as a string.</summary>
+    public INameParts? NameParts
+    {
+        get
+        {
+            CatchUpLayoutOfThis();
+            return _nameParts;
+        }
+    }
+
+    /// <summary>
+    /// Names the object by <paramref name="parts"/>: <see cref="Name"/> joins them when it is read, and
+    /// again after each later call (the parts tell this object when they change by calling it again).
+    /// </summary>
+    public void NameFrom(INameParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        CatchUpLayoutOfThis();
+        _nameParts = parts;
+        _name = null;
     }
 
     public string Tag { get; set; } = "";

@@ -269,13 +269,7 @@ public abstract partial class TableController : IDeferredLayout
             return;
         }
 
-        var obj = c.GameObject;
-        var seat = slot / PilesPerSeat;
-        var picture = c.ShownPicture?.Name ?? "";
-        if (!IsHandCardName(obj.Name, picture, seat))
-        {
-            obj.Name = "Card-" + picture + "- P" + seat;
-        }
+        c.NameInHand(c.ShownPicture, slot / PilesPerSeat);
     }
 
     private void OweNewLayout()
@@ -568,19 +562,6 @@ public abstract partial class TableController : IDeferredLayout
             obj.SetWorldRotation(0, 0, angle);
             obj.SetAsLastSibling();
         }
-    }
-
-    /// <summary>Whether a hand card already carries its layout name, checked without building the string.</summary>
-    private static bool IsHandCardName(string name, string picture, int seat)
-    {
-        const string prefix = "Card-";
-        const string seatMark = "- P";
-        var span = name.AsSpan();
-        return span.Length == prefix.Length + picture.Length + seatMark.Length + 1
-            && span.StartsWith(prefix, StringComparison.Ordinal)
-            && span.Slice(prefix.Length, picture.Length).SequenceEqual(picture)
-            && span.Slice(prefix.Length + picture.Length, seatMark.Length).SequenceEqual(seatMark)
-            && span[^1] == (char)('0' + seat);
     }
 
     /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>

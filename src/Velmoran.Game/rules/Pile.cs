@@ -79,6 +79,9 @@ public sealed class Pile : IReadOnlyList<card>
         _ => $"meld {Seat}/{Group}",
     };
 
+    /// <summary>Makes room for this many cards at once, so that a pile filled card by card is not copied as it grows.</summary>
+    internal void EnsureCapacity(int count) => _cards.EnsureCapacity(count);
+
     internal void Insert(int index, card c) => _cards.Insert(index, c);
 
     internal void Add(card c) => _cards.Add(c);

@@ -97,7 +97,7 @@ public abstract partial class TableController
         c.cardImage = image;
         c.cardSprite = picture;
         deck.Add(c);
-        obj.Name = "Card-" + picture.Name;
+        c.NameInShoe(picture);
 
         if (number is >= 3 and <= 10)
         {
@@ -282,6 +282,8 @@ public abstract partial class TableController
     /// <summary>Builds the shoe: every deck copy suit by suit and rank by rank, then the jokers.</summary>
     protected void BuildShoe()
     {
+        _shoe.EnsureCapacity(_shoe.Count + Kind.ShoeSize);
+        deck.EnsureCapacity(deck.Count + Kind.ShoeSize);
         for (var copy = 0; copy < Kind.DeckCopies; copy++)
         {
             for (var type = 1; type <= 4; type++)

@@ -281,16 +281,26 @@ public abstract partial class TableController
         var name = SeatName(currentPlayer);
         if (currentPlayer == 0)
         {
-            mainText.text = state switch
+            // The parts are joined only if the text is read.
+            switch (state)
             {
-                WAITFORCARDDRAW => alreadyMeld[0]
-                    ? "Your turn, " + name + "!\n Draw a card from the deck."
-                    : "Your turn, " + name + "!\n Draw a card from the deck or discard pile.",
-                WAITFORMELDORDISCARD => "Meld or discard please " + name + ".",
-                MELDING => name + " , select your melds and\n click Meld button again to finalize.",
-                WAITFORDISCARD => "Choose a discard card, " + name + ".",
-                _ => name + ", Layoff or\n Discard your card",
-            };
+                case WAITFORCARDDRAW:
+                    mainText.Show("Your turn, ", name, alreadyMeld[0] ? "!\n Draw a card from the deck." : "!\n Draw a card from the deck or discard pile.");
+                    break;
+                case WAITFORMELDORDISCARD:
+                    mainText.Show("Meld or discard please ", name, ".");
+                    break;
+                case MELDING:
+                    mainText.Show(name, " , select your melds and\n click Meld button again to finalize.");
+                    break;
+                case WAITFORDISCARD:
+                    mainText.Show("Choose a discard card, ", name, ".");
+                    break;
+                default:
+                    mainText.Show(name, ", Layoff or\n Discard your card");
+                    break;
+            }
+
             if (state is WAITFORMELDORDISCARD or MELDING)
             {
                 meldButton.interactable = true;
