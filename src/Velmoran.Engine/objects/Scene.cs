@@ -391,6 +391,26 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// A component made on demand by <paramref name="maker"/>: one with no Start of its own counts as
+    /// started once the maker has had its Start, as it would have been, made together with the maker.
+    /// </summary>
+    internal void MadeWith(Component made, Component maker)
+    {
+        if (!maker.Started || made.Started || made.HasStart)
+        {
+            return;
+        }
+
+        var at = _awaitingStart.LastIndexOf(made);
+        if (at >= 0)
+        {
+            _awaitingStart.RemoveAt(at);
+        }
+
+        made.Started = true;
+    }
+
     internal void OnComponentToggled(Component component, bool wasActiveAndEnabled)
     {
         var now = component.IsActiveAndEnabled;
@@ -476,7 +496,7 @@ public sealed class Scene
             return;
         }
 
-        foreach (var component in obj.ComponentList)
+        foreach (var component in obj.ComponentsMadeSoFar)
         {
             // Awake belongs to the object becoming active, so a disabled component wakes too.
             if (active)

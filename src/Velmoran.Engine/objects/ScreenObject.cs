@@ -18,6 +18,7 @@ public sealed class ScreenObject
     private long _nextSiblingStamp;
     private long _siblingStamp;
     private bool _activeSelf = true;
+    private bool _componentsOwed;
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
@@ -129,12 +130,23 @@ public sealed class ScreenObject
     /// <summary>The children in drawing order, first drawn first.</summary>
     public IReadOnlyList<ScreenObject> Children => SortedChildren ?? (IReadOnlyList<ScreenObject>)[];
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added; components owed (<see cref="OweComponents"/>) are made first and come last.</summary>
+    public IReadOnlyList<Component> Components => ComponentList;
 
     internal int ChildCount => _children?.Count ?? 0;
 
-    /// <summary>The components as the scene walks them, without an enumerator on the heap.</summary>
-    internal List<Component> ComponentList => _components;
+    /// <summary>The components as the scene walks them, without an enumerator on the heap; owed ones are made first.</summary>
+    internal List<Component> ComponentList
+    {
+        get
+        {
+            CatchUpComponents();
+            return _components;
+        }
+    }
+
+    /// <summary>The components made so far, without making owed ones: for hooks, which owed components are made too late to have.</summary>
+    internal List<Component> ComponentsMadeSoFar => _components;
 
     /// <summary>The children in drawing order; null for an object that never had a child.</summary>
     internal List<ScreenObject>? SortedChildren
@@ -261,18 +273,60 @@ public sealed class ScreenObject
         return component;
     }
 
+    /// <summary>The first component of kind <typeparamref name="T"/>. Owed components are made only when none of those already made is one.</summary>
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        var found = FirstMade<T>(0);
+        if (found is null && _componentsOwed)
         {
-            if (c is T t)
-            {
-                return t;
-            }
+            var made = _components.Count;
+            CatchUpComponents();
+            found = FirstMade<T>(made);
         }
 
-        return null;
+        return found;
+    }
+
+    /// <summary>
+    /// Records that <paramref name="maker"/>, a component of this object, will add further components when
+    /// they are first asked for, rather than now. They come after the components the object has then.
+    /// </summary>
+    public void OweComponents(IComponentsOnDemand maker)
+    {
+        if (maker is not Component c || c.GameObject != this)
+        {
+            throw new ArgumentException("Only a component of this object can owe it components.", nameof(maker));
+        }
+
+        _componentsOwed = true;
+    }
+
+    /// <summary>
+    /// Makes the owed components now. One with no Start of its own counts as started if its maker has had
+    /// its Start, as it would have been, made together with the maker; any other has its Start as usual.
+    /// </summary>
+    public void CatchUpComponents()
+    {
+        if (!_componentsOwed)
+        {
+            return;
+        }
+
+        _componentsOwed = false;
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (_components[i] is IComponentsOnDemand maker)
+            {
+                var made = _components.Count;
+                maker.AddComponentsOnDemand();
+                for (var k = made; k < _components.Count; k++)
+                {
+                    Scene.MadeWith(_components[k], _components[i]);
+                }
+            }
+        }
     }
 
     public ScreenObject? FindChild(string name)
@@ -401,6 +455,7 @@ public sealed class ScreenObject
     /// <summary>Whether a press at <paramref name="layout"/> stops at this object: it lies inside its box and it has an image that catches the pointer, a button, a text field or a box collider.</summary>
     internal bool CatchesPointerAt(Vector2 layout, in Matrix3x2 world)
     {
+        CatchUpComponents();
         var catches = false;
         foreach (var c in _components)
         {
@@ -422,6 +477,20 @@ public sealed class ScreenObject
         }
 
         return TryGetBox(world, out var box) && box.Contains(layout);
+    }
+
+    private T? FirstMade<T>(int from)
+        where T : class
+    {
+        for (var i = from; i < _components.Count; i++)
+        {
+            if (_components[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -461,9 +530,13 @@ public sealed class ScreenObject
         return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 
-    /// <summary>Puts in place what an owed layout sets on this object's name and pictures; the object's images call it too.</summary>
+    /// <summary>
+    /// Puts in place what an owed layout sets on this object's name and pictures. The object's images call it
+    /// before their picture is read or changed, and so does a component that keeps a picture of its own for
+    /// the object until its image is made.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void CatchUpLayoutOfThis()
+    public void CatchUpLayoutOfThis()
     {
         if (Scene.LayoutOwed)
         {

@@ -65,11 +65,6 @@ public abstract partial class TableController
         var obj = MakeCardObject();
         obj.LocalScale = new Vector3(1, 1, 1);
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
-        var image = obj.AddComponent<Image>();
-        obj.AddComponent<Button>();
-
-        // The card's box for the drop's overlap query: the size of its picture, scaled with the card.
-        obj.AddComponent<BoxCollider2D>();
         var c = obj.AddComponent<card>();
         c.Id = _shoe.Count;
         c.Table = this;
@@ -93,8 +88,8 @@ public abstract partial class TableController
             }
         }
 
-        image.sprite = picture;
-        c.cardImage = image;
+        // The image, button and box are made when first asked for (a window, a hit test); a headless game never does.
+        c.MakePartsOnDemand(picture);
         c.cardSprite = picture;
         deck.Add(c);
         c.NameInShoe(picture);
