@@ -45,6 +45,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Marked while the frame's Starts run: the component was due when they began.</summary>
+    internal bool StartDue { get; set; }
+
     /// <summary>Whether the last hook the scene delivered was OnEnable (true) or OnDisable (false).</summary>
     internal bool EnabledDelivered { get; set; }
 

@@ -12,7 +12,6 @@ public sealed class Scene
     private readonly List<ScreenObject> _roots = [];
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
-    private readonly List<Component> _startBatch = [];
     private readonly List<IDeferredLayout> _owedLayouts = [];
     private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _inbox = new();
     private readonly HashSet<ScreenObject> _keptAcrossLoads = [];
@@ -526,27 +525,36 @@ public sealed class Scene
 
     private void RunStarts()
     {
-        if (_awaitingStart.Count == 0)
-        {
-            return;
-        }
-
-        _startBatch.Clear();
-        for (var i = _awaitingStart.Count - 1; i >= 0; i--)
+        // Those due are marked before any Start runs, so a component that a Start adds or enables waits for
+        // the next frame; they start in the order they were added.
+        var count = _awaitingStart.Count;
+        var due = 0;
+        for (var i = 0; i < count; i++)
         {
             var c = _awaitingStart[i];
             if (c.IsActiveAndEnabled)
             {
-                _startBatch.Add(c);
-                _awaitingStart.RemoveAt(i);
+                c.StartDue = true;
+                due++;
             }
         }
 
-        for (var i = _startBatch.Count - 1; i >= 0; i--)
+        if (due == 0)
         {
-            var c = _startBatch[i];
-            c.Started = true;
-            c.Start();
+            return;
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = _awaitingStart[i];
+            if (c.StartDue)
+            {
+                c.StartDue = false;
+                c.Started = true;
+                c.Start();
+            }
+        }
+
+        _awaitingStart.RemoveAll(static c => c.Started);
     }
 }

@@ -12,7 +12,9 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class ScreenObject
 {
-    private readonly List<Component> _components = [];
+    // Exactly as long as the object has components: most objects have one or two, and the scene walks the
+    // array as it stood when a walk began (an added component replaces it).
+    private Component[] _components = [];
     private List<ScreenObject>? _children;
     private bool _childrenNeedSort;
     private long _nextSiblingStamp;
@@ -130,13 +132,16 @@ public sealed class ScreenObject
     /// <summary>The children in drawing order, first drawn first.</summary>
     public IReadOnlyList<ScreenObject> Children => SortedChildren ?? (IReadOnlyList<ScreenObject>)[];
 
-    /// <summary>The components in the order they were added; components owed (<see cref="OweComponents"/>) are made first and come last.</summary>
+    /// <summary>
+    /// The components in the order they were added, as they stand when asked (a row asked for earlier does
+    /// not grow with a later addition); components owed (<see cref="OweComponents"/>) are made first and come last.
+    /// </summary>
     public IReadOnlyList<Component> Components => ComponentList;
 
     internal int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The components as the scene walks them, without an enumerator on the heap; owed ones are made first.</summary>
-    internal List<Component> ComponentList
+    internal Component[] ComponentList
     {
         get
         {
@@ -146,7 +151,7 @@ public sealed class ScreenObject
     }
 
     /// <summary>The components made so far, without making owed ones: for hooks, which owed components are made too late to have.</summary>
-    internal List<Component> ComponentsMadeSoFar => _components;
+    internal Component[] ComponentsMadeSoFar => _components;
 
     /// <summary>The children in drawing order; null for an object that never had a child.</summary>
     internal List<ScreenObject>? SortedChildren
@@ -268,7 +273,10 @@ public sealed class ScreenObject
     {
         var component = new T();
         component.Attach(this);
-        _components.Add(component);
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown);
+        grown[^1] = component;
+        _components = grown;
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -280,7 +288,7 @@ public sealed class ScreenObject
         var found = FirstMade<T>(0);
         if (found is null && _componentsOwed)
         {
-            var made = _components.Count;
+            var made = _components.Length;
             CatchUpComponents();
             found = FirstMade<T>(made);
         }
@@ -314,14 +322,14 @@ public sealed class ScreenObject
         }
 
         _componentsOwed = false;
-        var count = _components.Count;
+        var count = _components.Length;
         for (var i = 0; i < count; i++)
         {
             if (_components[i] is IComponentsOnDemand maker)
             {
-                var made = _components.Count;
+                var made = _components.Length;
                 maker.AddComponentsOnDemand();
-                for (var k = made; k < _components.Count; k++)
+                for (var k = made; k < _components.Length; k++)
                 {
                     Scene.MadeWith(_components[k], _components[i]);
                 }
@@ -482,7 +490,7 @@ public sealed class ScreenObject
     private T? FirstMade<T>(int from)
         where T : class
     {
-        for (var i = from; i < _components.Count; i++)
+        for (var i = from; i < _components.Length; i++)
         {
             if (_components[i] is T t)
             {
