@@ -13,9 +13,11 @@ public sealed class Scene
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
     private readonly List<IDeferredLayout> _owedLayouts = [];
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _inbox = new();
+    // Made by the first post: most scenes (every headless table) never get one.
+    private System.Collections.Concurrent.ConcurrentQueue<Action>? _inbox;
     private readonly HashSet<ScreenObject> _keptAcrossLoads = [];
     private bool _destroyedPending;
+    private long _siblingStamp;
 
     public Scene(Platform platform)
     {
@@ -132,11 +134,12 @@ public sealed class Scene
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _inbox.Enqueue(action);
+        var inbox = Volatile.Read(ref _inbox) ?? LazyInitializer.EnsureInitialized(ref _inbox);
+        inbox.Enqueue(action);
     }
 
     /// <summary>Whether posted work or input waits for the next frame.</summary>
-    public bool HasPendingInput => !_inbox.IsEmpty || Input.HasQueued;
+    public bool HasPendingInput => Volatile.Read(ref _inbox) is { IsEmpty: false } || Input.HasQueued;
 
     /// <summary>Keeps a root object, with everything under it, when another screen is loaded.</summary>
     public void KeepAcrossLoads(ScreenObject root) => _keptAcrossLoads.Add(root);
@@ -186,9 +189,12 @@ public sealed class Scene
     /// <summary>Steps 1 to 3 of a frame: posted work and input, clock and delayed calls, then the per-frame hooks.</summary>
     public void RunFrame(float realSeconds)
     {
-        while (_inbox.TryDequeue(out var posted))
+        if (Volatile.Read(ref _inbox) is { } inbox)
         {
-            posted();
+            while (inbox.TryDequeue(out var posted))
+            {
+                posted();
+            }
         }
 
         Input.Dispatch();
@@ -369,6 +375,9 @@ public sealed class Scene
     }
 
     internal void AddRoot(ScreenObject obj) => _roots.Add(obj);
+
+    /// <summary>Stamps that order siblings: one count for the whole scene rises with every object made or moved last, so it rises within every parent.</summary>
+    internal long NextSiblingStamp() => ++_siblingStamp;
 
     internal void RemoveRoot(ScreenObject obj) => _roots.Remove(obj);
 

@@ -17,7 +17,6 @@ public sealed class ScreenObject
     private Component[] _components = [];
     private List<ScreenObject>? _children;
     private bool _childrenNeedSort;
-    private long _nextSiblingStamp;
     private long _siblingStamp;
     private bool _activeSelf = true;
     private bool _componentsOwed;
@@ -221,9 +220,12 @@ public sealed class ScreenObject
             return;
         }
 
-        _siblingStamp = ++Parent._nextSiblingStamp;
+        _siblingStamp = Scene.NextSiblingStamp();
         Parent._childrenNeedSort = true;
     }
+
+    /// <summary>Makes room for this many children at once, for a parent about to be given many (a table's cards).</summary>
+    public void EnsureChildCapacity(int capacity) => (_children ??= []).EnsureCapacity(capacity);
 
     public void SetParent(ScreenObject? parent)
     {
@@ -557,7 +559,7 @@ public sealed class ScreenObject
         CatchUpLayout();
         Parent = parent;
         (parent._children ??= []).Add(this);
-        _siblingStamp = ++parent._nextSiblingStamp;
+        _siblingStamp = Scene.NextSiblingStamp();
         parent._childrenNeedSort = true;
     }
 

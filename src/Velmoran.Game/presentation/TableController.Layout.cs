@@ -291,6 +291,10 @@ public abstract partial class TableController : IDeferredLayout
             _cameIn = new int[shoe];
             _cameTo = new int[shoe];
             _slotOf = new int[shoe];
+
+            // In a frame each card leaves at most one pile, unless a pile holds it twice.
+            _leftCards = new card[shoe];
+            _leftFrom = new int[shoe];
             _eachCardOnce = false;
             _frameNumber = 0;
         }
@@ -327,7 +331,8 @@ public abstract partial class TableController : IDeferredLayout
                 var pile = _piles[slot].Cards.AsSpan();
                 if (_laidOut[slot].Length < pile.Length)
                 {
-                    _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
+                    // As much room as the pile itself has, so the copy grows when the pile does.
+                    _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
                 }
 
                 pile.CopyTo(_laidOut[slot]);

@@ -10,7 +10,7 @@ public sealed partial class card : INameParts
     private const int NoSeat = -1;
 
     private Picture? _namePicture;
-    private int _nameSeat = NoSeat;
+    private sbyte _nameSeat = NoSeat;
 
     string INameParts.JoinName() => _nameSeat == NoSeat
         ? "Card-" + _namePicture?.Name
@@ -31,7 +31,7 @@ public sealed partial class card : INameParts
         }
 
         _namePicture = picture;
-        _nameSeat = seat;
+        _nameSeat = (sbyte)seat;
         obj.NameFrom(this);
     }
 }

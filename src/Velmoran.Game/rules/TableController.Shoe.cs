@@ -277,8 +277,11 @@ public abstract partial class TableController
     /// <summary>Builds the shoe: every deck copy suit by suit and rank by rank, then the jokers.</summary>
     protected void BuildShoe()
     {
+        // The deck and the discard pile can each come to hold nearly the whole shoe.
         _shoe.EnsureCapacity(_shoe.Count + Kind.ShoeSize);
         deck.EnsureCapacity(deck.Count + Kind.ShoeSize);
+        discard.EnsureCapacity(Kind.ShoeSize);
+        Game.EnsureChildCapacity(Game.Children.Count + Kind.ShoeSize);
         for (var copy = 0; copy < Kind.DeckCopies; copy++)
         {
             for (var type = 1; type <= 4; type++)
