@@ -36,7 +36,6 @@ public sealed partial class card : Component
     /// <summary>The face picture of the card.</summary>
     public Picture? cardSprite;
 
-
     /// <summary>The card counts as the human player's own and may be dragged.</summary>
     public bool isCardMine;
 
