@@ -145,7 +145,7 @@ public sealed class PointerInput
     {
         // A handler may add or remove components; the walk goes over those there when it began.
         var components = obj.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < components.Length; i++)
         {
             if (components[i] is T handler && components[i].IsActiveAndEnabled)
             {

@@ -10,7 +10,7 @@ namespace Velmoran.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> UpdateOverridden = new();
+    private static readonly ConcurrentDictionary<Type, FrameHooks> HooksOf = new();
     private Dictionary<string, Action>? _namedCalls;
     private bool _enabled = true;
 
@@ -45,6 +45,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Marked while the frame's Starts run: the component was due when they began.</summary>
+    internal bool StartDue { get; set; }
+
     /// <summary>Whether the last hook the scene delivered was OnEnable (true) or OnDisable (false).</summary>
     internal bool EnabledDelivered { get; set; }
 
@@ -54,8 +57,14 @@ public abstract class Component
     /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
     internal int InvokeGeneration { get; private set; }
 
-    internal bool HasUpdate => UpdateOverridden.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component));
+    /// <summary>Whether the component's type has a per-frame hook of its own.</summary>
+    internal bool HasUpdate => (Hooks & FrameHooks.Update) != 0;
+
+    /// <summary>Whether the component's type has a Start of its own.</summary>
+    internal bool HasStart => (Hooks & FrameHooks.Start) != 0;
+
+    private FrameHooks Hooks => HooksOf.GetOrAdd(GetType(), static t =>
+        (Overrides(t, nameof(Update)) ? FrameHooks.Update : 0) | (Overrides(t, nameof(Start)) ? FrameHooks.Start : 0));
 
     /// <summary>Runs the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay)
@@ -96,6 +105,9 @@ public abstract class Component
 
     internal void Attach(ScreenObject owner) => GameObject = owner;
 
+    private static bool Overrides(Type type, string hook) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);
+
     private Action ResolveNamedCall(string methodName)
     {
         _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
@@ -106,5 +118,12 @@ public abstract class Component
         }
 
         return call;
+    }
+
+    [Flags]
+    private enum FrameHooks
+    {
+        Update = 1,
+        Start = 2,
     }
 }

@@ -12,11 +12,12 @@ public sealed class Scene
     private readonly List<ScreenObject> _roots = [];
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
-    private readonly List<Component> _startBatch = [];
     private readonly List<IDeferredLayout> _owedLayouts = [];
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _inbox = new();
+    // Made by the first post: most scenes (every headless table) never get one.
+    private System.Collections.Concurrent.ConcurrentQueue<Action>? _inbox;
     private readonly HashSet<ScreenObject> _keptAcrossLoads = [];
     private bool _destroyedPending;
+    private long _siblingStamp;
 
     public Scene(Platform platform)
     {
@@ -133,11 +134,12 @@ public sealed class Scene
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _inbox.Enqueue(action);
+        var inbox = Volatile.Read(ref _inbox) ?? LazyInitializer.EnsureInitialized(ref _inbox);
+        inbox.Enqueue(action);
     }
 
     /// <summary>Whether posted work or input waits for the next frame.</summary>
-    public bool HasPendingInput => !_inbox.IsEmpty || Input.HasQueued;
+    public bool HasPendingInput => Volatile.Read(ref _inbox) is { IsEmpty: false } || Input.HasQueued;
 
     /// <summary>Keeps a root object, with everything under it, when another screen is loaded.</summary>
     public void KeepAcrossLoads(ScreenObject root) => _keptAcrossLoads.Add(root);
@@ -187,9 +189,12 @@ public sealed class Scene
     /// <summary>Steps 1 to 3 of a frame: posted work and input, clock and delayed calls, then the per-frame hooks.</summary>
     public void RunFrame(float realSeconds)
     {
-        while (_inbox.TryDequeue(out var posted))
+        if (Volatile.Read(ref _inbox) is { } inbox)
         {
-            posted();
+            while (inbox.TryDequeue(out var posted))
+            {
+                posted();
+            }
         }
 
         Input.Dispatch();
@@ -371,6 +376,9 @@ public sealed class Scene
 
     internal void AddRoot(ScreenObject obj) => _roots.Add(obj);
 
+    /// <summary>Stamps that order siblings: one count for the whole scene rises with every object made or moved last, so it rises within every parent.</summary>
+    internal long NextSiblingStamp() => ++_siblingStamp;
+
     internal void RemoveRoot(ScreenObject obj) => _roots.Remove(obj);
 
     internal void OnComponentAdded(Component component)
@@ -389,6 +397,26 @@ public sealed class Scene
                 DeliverEnable(component, true);
             }
         }
+    }
+
+    /// <summary>
+    /// A component made on demand by <paramref name="maker"/>: one with no Start of its own counts as
+    /// started once the maker has had its Start, as it would have been, made together with the maker.
+    /// </summary>
+    internal void MadeWith(Component made, Component maker)
+    {
+        if (!maker.Started || made.Started || made.HasStart)
+        {
+            return;
+        }
+
+        var at = _awaitingStart.LastIndexOf(made);
+        if (at >= 0)
+        {
+            _awaitingStart.RemoveAt(at);
+        }
+
+        made.Started = true;
     }
 
     internal void OnComponentToggled(Component component, bool wasActiveAndEnabled)
@@ -476,7 +504,7 @@ public sealed class Scene
             return;
         }
 
-        foreach (var component in obj.ComponentList)
+        foreach (var component in obj.ComponentsMadeSoFar)
         {
             // Awake belongs to the object becoming active, so a disabled component wakes too.
             if (active)
@@ -506,27 +534,36 @@ public sealed class Scene
 
     private void RunStarts()
     {
-        if (_awaitingStart.Count == 0)
-        {
-            return;
-        }
-
-        _startBatch.Clear();
-        for (var i = _awaitingStart.Count - 1; i >= 0; i--)
+        // Those due are marked before any Start runs, so a component that a Start adds or enables waits for
+        // the next frame; they start in the order they were added.
+        var count = _awaitingStart.Count;
+        var due = 0;
+        for (var i = 0; i < count; i++)
         {
             var c = _awaitingStart[i];
             if (c.IsActiveAndEnabled)
             {
-                _startBatch.Add(c);
-                _awaitingStart.RemoveAt(i);
+                c.StartDue = true;
+                due++;
             }
         }
 
-        for (var i = _startBatch.Count - 1; i >= 0; i--)
+        if (due == 0)
         {
-            var c = _startBatch[i];
-            c.Started = true;
-            c.Start();
+            return;
         }
+
+        for (var i = 0; i < count; i++)
+        {
+            var c = _awaitingStart[i];
+            if (c.StartDue)
+            {
+                c.StartDue = false;
+                c.Started = true;
+                c.Start();
+            }
+        }
+
+        _awaitingStart.RemoveAll(static c => c.Started);
     }
 }

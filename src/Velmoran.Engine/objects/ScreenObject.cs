@@ -12,16 +12,19 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class ScreenObject
 {
-    private readonly List<Component> _components = [];
+    // Exactly as long as the object has components: most objects have one or two, and the scene walks the
+    // array as it stood when a walk began (an added component replaces it).
+    private Component[] _components = [];
     private List<ScreenObject>? _children;
     private bool _childrenNeedSort;
-    private long _nextSiblingStamp;
     private long _siblingStamp;
     private bool _activeSelf = true;
+    private bool _componentsOwed;
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
     private Vector3 _localScale = Vector3.One;
-    private string _name;
+    private string? _name;
+    private INameParts? _nameParts;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
@@ -40,14 +43,39 @@ public sealed class ScreenObject
         get
         {
             CatchUpLayoutOfThis();
-            return _name;
+
+            // A name made of parts is joined on its first read after the parts were given.
+            return _name ??= _nameParts!.JoinName();
         }
 
         set
         {
             CatchUpLayoutOfThis();
             _name = value;
+            _nameParts = null;
         }
+    }
+
+    /// <summary>The parts the object's name is made of, while it is named by parts; null once a name was set as a string.</summary>
+    public INameParts? NameParts
+    {
+        get
+        {
+            CatchUpLayoutOfThis();
+            return _nameParts;
+        }
+    }
+
+    /// <summary>
+    /// Names the object by <paramref name="parts"/>: <see cref="Name"/> joins them when it is read, and
+    /// again after each later call (the parts tell this object when they change by calling it again).
+    /// </summary>
+    public void NameFrom(INameParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        CatchUpLayoutOfThis();
+        _nameParts = parts;
+        _name = null;
     }
 
     public string Tag { get; set; } = "";
@@ -103,12 +131,26 @@ public sealed class ScreenObject
     /// <summary>The children in drawing order, first drawn first.</summary>
     public IReadOnlyList<ScreenObject> Children => SortedChildren ?? (IReadOnlyList<ScreenObject>)[];
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>
+    /// The components in the order they were added, as they stand when asked (a row asked for earlier does
+    /// not grow with a later addition); components owed (<see cref="OweComponents"/>) are made first and come last.
+    /// </summary>
+    public IReadOnlyList<Component> Components => ComponentList;
 
     internal int ChildCount => _children?.Count ?? 0;
 
-    /// <summary>The components as the scene walks them, without an enumerator on the heap.</summary>
-    internal List<Component> ComponentList => _components;
+    /// <summary>The components as the scene walks them, without an enumerator on the heap; owed ones are made first.</summary>
+    internal Component[] ComponentList
+    {
+        get
+        {
+            CatchUpComponents();
+            return _components;
+        }
+    }
+
+    /// <summary>The components made so far, without making owed ones: for hooks, which owed components are made too late to have.</summary>
+    internal Component[] ComponentsMadeSoFar => _components;
 
     /// <summary>The children in drawing order; null for an object that never had a child.</summary>
     internal List<ScreenObject>? SortedChildren
@@ -178,9 +220,12 @@ public sealed class ScreenObject
             return;
         }
 
-        _siblingStamp = ++Parent._nextSiblingStamp;
+        _siblingStamp = Scene.NextSiblingStamp();
         Parent._childrenNeedSort = true;
     }
+
+    /// <summary>Makes room for this many children at once, for a parent about to be given many (a table's cards).</summary>
+    public void EnsureChildCapacity(int capacity) => (_children ??= []).EnsureCapacity(capacity);
 
     public void SetParent(ScreenObject? parent)
     {
@@ -230,23 +275,68 @@ public sealed class ScreenObject
     {
         var component = new T();
         component.Attach(this);
-        _components.Add(component);
+        var grown = new Component[_components.Length + 1];
+        _components.CopyTo(grown);
+        grown[^1] = component;
+        _components = grown;
         Scene.OnComponentAdded(component);
         return component;
     }
 
+    /// <summary>The first component of kind <typeparamref name="T"/>. Owed components are made only when none of those already made is one.</summary>
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        var found = FirstMade<T>(0);
+        if (found is null && _componentsOwed)
         {
-            if (c is T t)
-            {
-                return t;
-            }
+            var made = _components.Length;
+            CatchUpComponents();
+            found = FirstMade<T>(made);
         }
 
-        return null;
+        return found;
+    }
+
+    /// <summary>
+    /// Records that <paramref name="maker"/>, a component of this object, will add further components when
+    /// they are first asked for, rather than now. They come after the components the object has then.
+    /// </summary>
+    public void OweComponents(IComponentsOnDemand maker)
+    {
+        if (maker is not Component c || c.GameObject != this)
+        {
+            throw new ArgumentException("Only a component of this object can owe it components.", nameof(maker));
+        }
+
+        _componentsOwed = true;
+    }
+
+    /// <summary>
+    /// Makes the owed components now. One with no Start of its own counts as started if its maker has had
+    /// its Start, as it would have been, made together with the maker; any other has its Start as usual.
+    /// </summary>
+    public void CatchUpComponents()
+    {
+        if (!_componentsOwed)
+        {
+            return;
+        }
+
+        _componentsOwed = false;
+        var count = _components.Length;
+        for (var i = 0; i < count; i++)
+        {
+            if (_components[i] is IComponentsOnDemand maker)
+            {
+                var made = _components.Length;
+                maker.AddComponentsOnDemand();
+                for (var k = made; k < _components.Length; k++)
+                {
+                    Scene.MadeWith(_components[k], _components[i]);
+                }
+            }
+        }
     }
 
     public ScreenObject? FindChild(string name)
@@ -375,6 +465,7 @@ public sealed class ScreenObject
     /// <summary>Whether a press at <paramref name="layout"/> stops at this object: it lies inside its box and it has an image that catches the pointer, a button, a text field or a box collider.</summary>
     internal bool CatchesPointerAt(Vector2 layout, in Matrix3x2 world)
     {
+        CatchUpComponents();
         var catches = false;
         foreach (var c in _components)
         {
@@ -396,6 +487,20 @@ public sealed class ScreenObject
         }
 
         return TryGetBox(world, out var box) && box.Contains(layout);
+    }
+
+    private T? FirstMade<T>(int from)
+        where T : class
+    {
+        for (var i = from; i < _components.Length; i++)
+        {
+            if (_components[i] is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>
@@ -435,9 +540,13 @@ public sealed class ScreenObject
         return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 
-    /// <summary>Puts in place what an owed layout sets on this object's name and pictures; the object's images call it too.</summary>
+    /// <summary>
+    /// Puts in place what an owed layout sets on this object's name and pictures. The object's images call it
+    /// before their picture is read or changed, and so does a component that keeps a picture of its own for
+    /// the object until its image is made.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void CatchUpLayoutOfThis()
+    public void CatchUpLayoutOfThis()
     {
         if (Scene.LayoutOwed)
         {
@@ -450,7 +559,7 @@ public sealed class ScreenObject
         CatchUpLayout();
         Parent = parent;
         (parent._children ??= []).Add(this);
-        _siblingStamp = ++parent._nextSiblingStamp;
+        _siblingStamp = Scene.NextSiblingStamp();
         parent._childrenNeedSort = true;
     }
 

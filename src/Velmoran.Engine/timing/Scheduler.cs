@@ -7,7 +7,10 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly PriorityQueue<Entry, (double Due, long Order)> _queue = new();
+    /// <summary>Room for this many waiting calls from the start; a game's table keeps about a dozen waiting at times.</summary>
+    private const int InitialRoom = 16;
+
+    private readonly PriorityQueue<Entry, (double Due, long Order)> _queue = new(InitialRoom);
     private readonly GameClock _clock;
     private long _order;
 

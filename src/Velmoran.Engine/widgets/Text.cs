@@ -6,6 +6,7 @@ public sealed class Text : Component
     private string _text = "";
     private string? _first;
     private string? _second;
+    private string? _third;
 
     /// <summary>The shown text (the widget's own lower-case field name, as the game's code reads it).</summary>
     public string text
@@ -14,9 +15,10 @@ public sealed class Text : Component
         {
             if (_first is not null)
             {
-                _text = _first + _second;
+                _text = string.Concat(_first, _second, _third);
                 _first = null;
                 _second = null;
+                _third = null;
             }
 
             return _text;
@@ -26,6 +28,7 @@ public sealed class Text : Component
         {
             _first = null;
             _second = null;
+            _third = null;
             _text = value;
         }
     }
@@ -41,10 +44,14 @@ public sealed class Text : Component
     /// Shows <paramref name="first"/> followed by <paramref name="second"/>. The two are joined only when
     /// the text is read, so a text that changes often and is never read costs no string.
     /// </summary>
-    public void Show(string first, string second)
+    public void Show(string first, string second) => Show(first, second, "");
+
+    /// <summary>Shows the three parts one after the other, joined only when the text is read (a name between two fixed phrases, say).</summary>
+    public void Show(string first, string second, string third)
     {
         _first = first;
         _second = second;
+        _third = third;
     }
 
     public override string ToString() => text;

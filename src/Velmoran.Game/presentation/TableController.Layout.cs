@@ -269,13 +269,7 @@ public abstract partial class TableController : IDeferredLayout
             return;
         }
 
-        var obj = c.GameObject;
-        var seat = slot / PilesPerSeat;
-        var picture = c.ShownPicture?.Name ?? "";
-        if (!IsHandCardName(obj.Name, picture, seat))
-        {
-            obj.Name = "Card-" + picture + "- P" + seat;
-        }
+        c.NameInHand(c.ShownPicture, slot / PilesPerSeat);
     }
 
     private void OweNewLayout()
@@ -297,6 +291,10 @@ public abstract partial class TableController : IDeferredLayout
             _cameIn = new int[shoe];
             _cameTo = new int[shoe];
             _slotOf = new int[shoe];
+
+            // In a frame each card leaves at most one pile, unless a pile holds it twice.
+            _leftCards = new card[shoe];
+            _leftFrom = new int[shoe];
             _eachCardOnce = false;
             _frameNumber = 0;
         }
@@ -333,7 +331,8 @@ public abstract partial class TableController : IDeferredLayout
                 var pile = _piles[slot].Cards.AsSpan();
                 if (_laidOut[slot].Length < pile.Length)
                 {
-                    _laidOut[slot] = new card[Math.Max(pile.Length, 2 * _laidOut[slot].Length)];
+                    // As much room as the pile itself has, so the copy grows when the pile does.
+                    _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
                 }
 
                 pile.CopyTo(_laidOut[slot]);
@@ -568,19 +567,6 @@ public abstract partial class TableController : IDeferredLayout
             obj.SetWorldRotation(0, 0, angle);
             obj.SetAsLastSibling();
         }
-    }
-
-    /// <summary>Whether a hand card already carries its layout name, checked without building the string.</summary>
-    private static bool IsHandCardName(string name, string picture, int seat)
-    {
-        const string prefix = "Card-";
-        const string seatMark = "- P";
-        var span = name.AsSpan();
-        return span.Length == prefix.Length + picture.Length + seatMark.Length + 1
-            && span.StartsWith(prefix, StringComparison.Ordinal)
-            && span.Slice(prefix.Length, picture.Length).SequenceEqual(picture)
-            && span.Slice(prefix.Length + picture.Length, seatMark.Length).SequenceEqual(seatMark)
-            && span[^1] == (char)('0' + seat);
     }
 
     /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>

@@ -5,6 +5,9 @@ namespace Velmoran.Game;
 /// <summary>The meld piles of a table, by seat and contract group. The set is fixed; the piles change only through the shoe.</summary>
 public sealed class MeldZones : IEnumerable<Pile>
 {
+    /// <summary>Room made for each meld at once: a meld seldom grows past sixteen cards in a hand.</summary>
+    private const int MeldRoom = 16;
+
     private readonly Pile[,] _zones = new Pile[TableController.Seats, 2];
 
     internal MeldZones(TableController owner)
@@ -13,7 +16,7 @@ public sealed class MeldZones : IEnumerable<Pile>
         {
             for (var g = 0; g < 2; g++)
             {
-                _zones[seat, g] = new Pile(owner, PileKind.Meld, seat, g);
+                _zones[seat, g] = new Pile(owner, PileKind.Meld, seat, g, MeldRoom);
             }
         }
     }

@@ -20,10 +20,11 @@ public enum PileKind
 /// </summary>
 public sealed class Pile : IReadOnlyList<card>
 {
-    private readonly List<card> _cards = [];
+    private readonly List<card> _cards;
 
-    internal Pile(TableController owner, PileKind kind, int seat = -1, int group = -1)
+    internal Pile(TableController owner, PileKind kind, int seat = -1, int group = -1, int capacity = 0)
     {
+        _cards = new List<card>(capacity);
         Owner = owner;
         Kind = kind;
         Seat = seat;
@@ -78,6 +79,12 @@ public sealed class Pile : IReadOnlyList<card>
         PileKind.Hand => $"hand {Seat}",
         _ => $"meld {Seat}/{Group}",
     };
+
+    /// <summary>Makes room for this many cards at once, so that a pile filled card by card is not copied as it grows.</summary>
+    internal void EnsureCapacity(int count) => _cards.EnsureCapacity(count);
+
+    /// <summary>How many cards the pile holds before it must grow.</summary>
+    internal int Capacity => _cards.Capacity;
 
     internal void Insert(int index, card c) => _cards.Insert(index, c);
 

@@ -119,29 +119,53 @@ public abstract partial class TableController
             return;
         }
 
-        var message = new StringBuilder("Contract has ended!");
-        var wentOut = false;
-        for (var seat = 0; seat < 4; seat++)
-        {
-            if (hand[seat].Count == 0)
-            {
-                wentOut = true;
-                message.Append('\n').Append(SeatName(seat)).Append(" won. Prepare for the next contract!");
-            }
-        }
-
-        if (!wentOut)
-        {
-            message.Append("\nNo one went out: this hand be over. Prepare for the next contract!");
-        }
-
-        mainText.text = message.ToString();
+        ShowHandEndMessage();
         if (Kind.AdvertAfterEveryHand || currentMeldTask is 1 or 3 or 5)
         {
             AdManager?.Display_Int();
         }
 
         Invoke(nameof(starNextHand), Kind.NextHandFixedDelay + (Kind.NextHandRandomFactor > 0 ? Kind.NextHandRandomFactor * randomTime() : 0f));
+    }
+
+    /// <summary>Who went out of the hand; for the usual one seat, the name goes between the fixed parts and the text is joined only if it is read.</summary>
+    private void ShowHandEndMessage()
+    {
+        const string ended = "Contract has ended!";
+        const string won = " won. Prepare for the next contract!";
+        var first = -1;
+        var outCount = 0;
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (hand[seat].Count == 0)
+            {
+                first = outCount == 0 ? seat : first;
+                outCount++;
+            }
+        }
+
+        if (outCount == 0)
+        {
+            mainText.text = ended + "\nNo one went out: this hand be over. Prepare for the next contract!";
+            return;
+        }
+
+        if (outCount == 1)
+        {
+            mainText.Show(ended + "\n", SeatName(first), won);
+            return;
+        }
+
+        var message = new StringBuilder(ended);
+        for (var seat = 0; seat < 4; seat++)
+        {
+            if (hand[seat].Count == 0)
+            {
+                message.Append('\n').Append(SeatName(seat)).Append(won);
+            }
+        }
+
+        mainText.text = message.ToString();
     }
 
     private void EnterGameEnd()

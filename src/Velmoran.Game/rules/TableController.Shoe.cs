@@ -65,11 +65,6 @@ public abstract partial class TableController
         var obj = MakeCardObject();
         obj.LocalScale = new Vector3(1, 1, 1);
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
-        var image = obj.AddComponent<Image>();
-        obj.AddComponent<Button>();
-
-        // The card's box for the drop's overlap query: the size of its picture, scaled with the card.
-        obj.AddComponent<BoxCollider2D>();
         var c = obj.AddComponent<card>();
         c.Id = _shoe.Count;
         c.Table = this;
@@ -93,11 +88,11 @@ public abstract partial class TableController
             }
         }
 
-        image.sprite = picture;
-        c.cardImage = image;
+        // The image, button and box are made when first asked for (a window, a hit test); a headless game never does.
+        c.MakePartsOnDemand(picture);
         c.cardSprite = picture;
         deck.Add(c);
-        obj.Name = "Card-" + picture.Name;
+        c.NameInShoe(picture);
 
         if (number is >= 3 and <= 10)
         {
@@ -282,6 +277,11 @@ public abstract partial class TableController
     /// <summary>Builds the shoe: every deck copy suit by suit and rank by rank, then the jokers.</summary>
     protected void BuildShoe()
     {
+        // The deck and the discard pile can each come to hold nearly the whole shoe.
+        _shoe.EnsureCapacity(_shoe.Count + Kind.ShoeSize);
+        deck.EnsureCapacity(deck.Count + Kind.ShoeSize);
+        discard.EnsureCapacity(Kind.ShoeSize);
+        Game.EnsureChildCapacity(Game.Children.Count + Kind.ShoeSize);
         for (var copy = 0; copy < Kind.DeckCopies; copy++)
         {
             for (var type = 1; type <= 4; type++)

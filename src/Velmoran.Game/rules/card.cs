@@ -36,9 +36,6 @@ public sealed partial class card : Component
     /// <summary>The face picture of the card.</summary>
     public Picture? cardSprite;
 
-    /// <summary>The card object's own image.</summary>
-    public Image? cardImage;
-
     /// <summary>The card counts as the human player's own and may be dragged.</summary>
     public bool isCardMine;
 
@@ -47,9 +44,6 @@ public sealed partial class card : Component
 
     /// <summary>The table that owns the card.</summary>
     public TableController? Table { get; internal set; }
-
-    /// <summary>The picture the card shows at the moment: its face or the card back.</summary>
-    public Picture? ShownPicture => cardImage?.sprite;
 
     public void SetPlayerCard()
     {
@@ -60,19 +54,10 @@ public sealed partial class card : Component
     public void SetOpponentCard(Picture backFaceSprite)
     {
         isCardMine = false;
-        if (cardImage is not null)
-        {
-            cardImage.sprite = backFaceSprite;
-        }
+        ShowPicture(backFaceSprite);
     }
 
-    public void ShowCardFace()
-    {
-        if (cardImage is not null)
-        {
-            cardImage.sprite = cardSprite;
-        }
-    }
+    public void ShowCardFace() => ShowPicture(cardSprite);
 
     public void Reset() => SetPlayerCard();
 
@@ -96,12 +81,21 @@ public sealed partial class card : Component
     protected override void Start()
     {
         gameManager = Scene.FindWithTag(TableController.ManagerTag);
-        GameObject.GetComponent<Button>()?.AddListener(addToPotentialMeld);
+        if (_partsOnDemand)
+        {
+            // The button is not made yet; the tap is added to it when it is.
+            _tapOnDemand = true;
+        }
+        else
+        {
+            GameObject.GetComponent<Button>()?.AddListener(addToPotentialMeld);
+            cardImage = GameObject.GetComponent<Image>();
+        }
+
         potentialMeld = false;
-        cardImage = GameObject.GetComponent<Image>();
 
         // The table sets the face picture when it creates the card; a card that somehow starts while it
         // already shows the card back must not take the back for its face.
-        cardSprite ??= cardImage?.sprite;
+        cardSprite ??= ShownPicture;
     }
 }

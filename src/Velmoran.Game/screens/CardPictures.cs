@@ -28,6 +28,9 @@ public sealed class CardPictures
 
     public Picture Deck { get; private init; } = null!;
 
+    /// <summary>The one set every table given no pictures of its own shares: pictures do not change, and nothing writes into the rows.</summary>
+    public static CardPictures Shared { get; } = Create();
+
     /// <summary>One set of pictures, named by card code ("AH", "10S", "KC", "JK", "BACK") and contract ("contract-1" ...).</summary>
     public static CardPictures Create() => new()
     {

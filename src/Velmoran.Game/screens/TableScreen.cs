@@ -39,7 +39,7 @@ public sealed partial class TableScreen
     public static TableScreen Build<TController>(Scene scene, TableScreenOptions options)
         where TController : TableController, new()
     {
-        var pictures = options.Pictures ?? CardPictures.Create();
+        var pictures = options.Pictures ?? CardPictures.Shared;
         var root = scene.CreateObject("SinglePlayerTable");
         root.SetActive(false);
 

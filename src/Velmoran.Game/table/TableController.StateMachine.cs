@@ -39,12 +39,13 @@ public abstract partial class TableController
     /// <summary>Creation: the fields and the shoe (the piles are made, empty, with the controller).</summary>
     protected override void Awake()
     {
-        alreadyMeld = new bool[4];
-        extraDrawn = new int[4];
-        wantsExtra = new bool[4];
+        // The per-seat rows are cleared where they are rather than made anew, here and at every game and hand.
+        Array.Clear(alreadyMeld);
+        Array.Clear(extraDrawn);
+        Array.Clear(wantsExtra);
         currentPlayer = Random.Range(0, 4);
-        points = new int[4];
-        playerName = new string[4];
+        Array.Clear(points);
+        Array.Clear(playerName);
         BuildShoe();
         noCardInHandMoving = true;
         actualXRes = Scene.Input.ViewWidth;
@@ -178,9 +179,9 @@ public abstract partial class TableController
     /// <summary>Clears the per-hand flags, gathers the cards and moves the deal on to the next seat.</summary>
     public void reset()
     {
-        extraDrawn = new int[4];
-        alreadyMeld = new bool[4];
-        targetType = new int[4, 2];
+        Array.Clear(extraDrawn);
+        Array.Clear(alreadyMeld);
+        Array.Clear(targetType);
         meldButton.GameObject.SetActive(true);
         MeldButtonShown.SetActive(true);
         addAllCardInDeck();
@@ -233,7 +234,7 @@ public abstract partial class TableController
     private void StartGame()
     {
         gameEndMenu.SetActive(false);
-        points = new int[4];
+        Array.Clear(points);
         currentMeldTask = 0;
         assignRandomNames();
         if (!Kind.WaitsForEnterNames)
@@ -243,7 +244,7 @@ public abstract partial class TableController
 
         // The cards of the deal arrive by delayed calls, so the first player is chosen before any card is dealt.
         dealerID = Random.Range(0, 4);
-        extraDrawn = new int[4];
+        Array.Clear(extraDrawn);
         currentPlayer = dealerID;
         extran.GameObject.SetActive(false);
         extray.GameObject.SetActive(false);
@@ -287,16 +288,26 @@ public abstract partial class TableController
         var name = SeatName(currentPlayer);
         if (currentPlayer == 0)
         {
-            mainText.text = state switch
+            // The parts are joined only if the text is read.
+            switch (state)
             {
-                WAITFORCARDDRAW => alreadyMeld[0]
-                    ? "Your turn, " + name + "!\n Draw a card from the deck."
-                    : "Your turn, " + name + "!\n Draw a card from the deck or discard pile.",
-                WAITFORMELDORDISCARD => "Meld or discard please " + name + ".",
-                MELDING => name + " , select your melds and\n click Meld button again to finalize.",
-                WAITFORDISCARD => "Choose a discard card, " + name + ".",
-                _ => name + ", Layoff or\n Discard your card",
-            };
+                case WAITFORCARDDRAW:
+                    mainText.Show("Your turn, ", name, alreadyMeld[0] ? "!\n Draw a card from the deck." : "!\n Draw a card from the deck or discard pile.");
+                    break;
+                case WAITFORMELDORDISCARD:
+                    mainText.Show("Meld or discard please ", name, ".");
+                    break;
+                case MELDING:
+                    mainText.Show(name, " , select your melds and\n click Meld button again to finalize.");
+                    break;
+                case WAITFORDISCARD:
+                    mainText.Show("Choose a discard card, ", name, ".");
+                    break;
+                default:
+                    mainText.Show(name, ", Layoff or\n Discard your card");
+                    break;
+            }
+
             if (state is WAITFORMELDORDISCARD or MELDING)
             {
                 meldButton.interactable = true;

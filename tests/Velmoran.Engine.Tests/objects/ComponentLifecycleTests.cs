@@ -141,4 +141,30 @@ public sealed class ComponentLifecycleTests
         s.Frame();
         Assert.Equal("a.OnDisable", s.Take());
     }
+
+    [Fact]
+    public void Starts_run_in_the_order_the_components_were_added_and_one_added_by_a_start_starts_in_the_next_frame()
+    {
+        var s = new LoggedScene();
+        s.Scene.CreateObject("a").AddComponent<Probe>();
+        s.Scene.CreateObject("spawner").AddComponent<Spawner>();
+        s.Scene.CreateObject("b").AddComponent<Probe>();
+        s.Take();
+
+        s.Frame();
+        Assert.Equal("a.Start spawner.Start late.Awake late.OnEnable b.Start a.Update(0.25) b.Update(0.25)", s.Take());
+
+        s.Frame();
+        Assert.Equal("late.Start a.Update(0.25) b.Update(0.25) late.Update(0.25)", s.Take());
+    }
+
+    /// <summary>Makes an object with a probe on it in its Start.</summary>
+    private sealed class Spawner : Component
+    {
+        protected internal override void Start()
+        {
+            Platform.Log.Write("spawner.Start");
+            Scene.CreateObject("late").AddComponent<Probe>();
+        }
+    }
 }

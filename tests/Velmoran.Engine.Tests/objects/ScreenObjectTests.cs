@@ -100,4 +100,42 @@ public sealed class ScreenObjectTests
         Assert.Equal([a, b], scene.Roots);
         Assert.Empty(a.Children);
     }
+
+    [Fact]
+    public void A_name_made_of_parts_is_joined_when_read_again_after_the_parts_change_and_a_set_name_replaces_it()
+    {
+        var obj = new Scene(new Platform()).CreateObject("Card");
+        var parts = new CountedParts { Seat = 1 };
+
+        obj.NameFrom(parts);
+        obj.NameFrom(parts);
+        Assert.Equal(0, parts.Joins);
+        Assert.Same(parts, obj.NameParts);
+        Assert.Equal("Card-P1", obj.Name);
+        Assert.Equal("Card-P1", obj.ToString());
+        Assert.Equal(1, parts.Joins);
+
+        parts.Seat = 2;
+        obj.NameFrom(parts);
+        Assert.Equal("Card-P2", obj.Name);
+        Assert.Equal(2, parts.Joins);
+
+        obj.Name = "Plain";
+        Assert.Null(obj.NameParts);
+        Assert.Equal("Plain", obj.Name);
+        Assert.Equal(2, parts.Joins);
+    }
+
+    private sealed class CountedParts : INameParts
+    {
+        public int Seat { get; set; }
+
+        public int Joins { get; private set; }
+
+        public string JoinName()
+        {
+            Joins++;
+            return "Card-P" + Seat;
+        }
+    }
 }

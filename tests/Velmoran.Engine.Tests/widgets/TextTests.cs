@@ -18,4 +18,17 @@ public sealed class TextTests
         text.Show("", "");
         Assert.Equal("", text.text);
     }
+
+    [Fact]
+    public void A_text_shown_in_three_parts_reads_as_the_three_joined_and_a_later_show_replaces_all_of_them()
+    {
+        var text = new Scene(new Platform()).CreateObject("t").AddComponent<Text>();
+
+        text.Show("Your turn, ", "Anne", "!\n Draw a card from the deck.");
+        text.Show("Meld or discard please ", "Anne", ".");
+        Assert.Equal("Meld or discard please Anne.", text.text);
+
+        text.Show("Anne", " is discarding.");
+        Assert.Equal("Anne is discarding.", text.ToString());
+    }
 }
