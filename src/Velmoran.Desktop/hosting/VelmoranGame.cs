@@ -310,7 +310,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _main = screen;
 
         // The run's seed is drawn here, on the worker, where the system's random source is first opened anyway.
-        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? DrawSeed());
+        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? SeededRandom.EntropySeed());
         _player = _options.Autoplay ? new Seat0PointerPlayer(screen.Table) : null;
         if (_options.SmokeFile is { } smokeFile)
         {
@@ -379,13 +379,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
-    }
-
-    private static ulong DrawSeed()
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
-        return BitConverter.ToUInt64(bytes);
     }
 
     private void ToggleFullScreen()
