@@ -112,6 +112,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     public void BeginLoading()
     {
         var box = Letterbox.Fit(_options.WindowWidth, _options.WindowHeight);
+        _work.Pictures.DrawnAt(MostPixelsPerUnit(box));
         _work.Continue(box.Width, box.Height, () => RequestExit(0), KeepAwake, RequestResolution, OnMainScreenBuilt);
         _loading = true;
     }
@@ -316,6 +317,20 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             _smoke = new SmokeReport(smokeFile, scene, screen, _watch) { VideoShowing = () => _video?.Showing == true };
         }
+    }
+
+    // The most window pixels a layout unit can take while the window is open: the window may grow to the
+    // display's size (full screen, or dragged). On macOS a window's point can be two pixels (Retina),
+    // which is known only once the device is made, so the pictures are kept whole there.
+    private static float MostPixelsPerUnit(Letterbox window)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return 0f;
+        }
+
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return Math.Max(window.ScaleX, Letterbox.Fit(display.Width, display.Height).ScaleX);
     }
 
     // The game's never-sleep setting: SDL keeps the display from blanking and the screen saver away
