@@ -10,7 +10,7 @@ namespace Velmoran.Desktop;
 public static partial class NativeHeap
 {
     /// <summary>Blocks of this many bytes or more are mapped apart from the heap, and unmapped when freed.</summary>
-    public const int MappedBlockBytes = 128 * 1024;
+    public const int MappedBlockBytes = 1024 * 1024;
 
     // glibc's mallopt parameter for the size from which blocks are mapped apart.
     private const int MmapThreshold = -3;
@@ -20,7 +20,8 @@ public static partial class NativeHeap
     /// glibc's default raises that size each time such a block is freed (up to 32 MB), after which the
     /// decoders' buffers and the driver's textures of some megabytes come from the heaps, where freed ones
     /// stay resident between live ones; mapped apart, a freed block goes back to the system at once.
-    /// Called first thing, before the window's libraries start.
+    /// (At 128 KB the driver's own blocks of each frame were mapped and unmapped too, which cost about
+    /// 0.1 ms a frame.) Called first thing, before the window's libraries start.
     /// </summary>
     public static void MapLargeBlocksApart()
     {
