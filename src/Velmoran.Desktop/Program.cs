@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Velmoran.Desktop;
 
 StartupTrace.Mark("main entered");
+NativeHeap.MapLargeBlocksApart();
 var parsed = DesktopCommandLine.Parse(args);
 if (parsed.Errors.Count > 0)
 {

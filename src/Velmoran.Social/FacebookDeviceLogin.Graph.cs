@@ -44,7 +44,7 @@ public sealed partial class FacebookDeviceLogin
 
         using var request = new HttpRequestMessage(HttpMethod.Get, address);
         request.Headers.Authorization = Bearer(token);
-        using var answer = await _http.SendAsync(request, cancel).ConfigureAwait(false);
+        using var answer = await Http.SendAsync(request, cancel).ConfigureAwait(false);
         var body = await answer.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         var media = answer.Content.Headers.ContentType?.MediaType ?? "";
         if (answer.IsSuccessStatusCode && media.StartsWith("image/", StringComparison.OrdinalIgnoreCase))

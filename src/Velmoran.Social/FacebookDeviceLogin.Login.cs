@@ -189,7 +189,7 @@ public sealed partial class FacebookDeviceLogin
     private async Task<(System.Net.HttpStatusCode Status, JsonDocument? Doc)> PostAsync(string path, Dictionary<string, string> fields, CancellationToken cancel)
     {
         using var form = new FormUrlEncodedContent(fields);
-        using var answer = await _http.PostAsync(new Uri(_settings.DeviceLoginAddress, path), form, cancel).ConfigureAwait(false);
+        using var answer = await Http.PostAsync(new Uri(_settings.DeviceLoginAddress, path), form, cancel).ConfigureAwait(false);
         var body = await answer.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false);
         return (answer.StatusCode, FacebookAnswer.Parse(body));
     }

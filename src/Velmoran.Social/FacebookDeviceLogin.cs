@@ -16,7 +16,7 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
 {
     private readonly FacebookSettings _settings;
     private readonly ILog _log;
-    private readonly HttpClient _http;
+    private readonly HttpMessageHandler? _handler;
     private readonly KeptLogin _kept;
     private readonly Secrets _secrets = new();
     private readonly CancellationTokenSource _life = new();
@@ -27,6 +27,7 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
     private volatile string? _token;
     private Action<bool>? _onHideUnity;
     private CancellationTokenSource? _login;
+    private HttpClient? _http;
     private int _disposed;
 
     public FacebookDeviceLogin(FacebookSettings settings, ILog log, HttpMessageHandler? handler = null)
@@ -37,7 +38,7 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
         _log = log;
         _secrets.Add(settings.ClientToken);
         _secrets.Add(AppAccessToken);
-        _http = SocialHttp.Create(settings, handler);
+        _handler = handler;
         _kept = new KeptLogin(settings.TokenPath, settings.Time, Write);
     }
 
@@ -101,10 +102,27 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
         }
 
         _life.Cancel();
-        _http.Dispose();
+        lock (_gate)
+        {
+            _http?.Dispose();
+        }
     }
 
     private bool IsDisposed => Volatile.Read(ref _disposed) != 0;
+
+    // The HTTP stack (its handler, the retry pipeline, the TLS library) is made on the first request,
+    // a sign-in or a report, so a game that never talks to Facebook never loads it.
+    private HttpClient Http
+    {
+        get
+        {
+            lock (_gate)
+            {
+                ObjectDisposedException.ThrowIf(IsDisposed, this);
+                return _http ??= SocialHttp.Create(_settings, _handler);
+            }
+        }
+    }
 
     private void LoadKeptLogin()
     {
@@ -139,7 +157,7 @@ public sealed partial class FacebookDeviceLogin : ISocialLogin, IDisposable
                 ["application_tracking_enabled"] = "0",
                 ["access_token"] = AppAccessToken,
             });
-            using var answer = await _http.PostAsync(address, form, _life.Token).ConfigureAwait(false);
+            using var answer = await Http.PostAsync(address, form, _life.Token).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
                 var body = await answer.Content.ReadAsByteArrayAsync(_life.Token).ConfigureAwait(false);

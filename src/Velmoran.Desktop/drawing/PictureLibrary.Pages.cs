@@ -6,8 +6,11 @@ namespace Velmoran.Desktop;
 // Where small pictures are put: a set's own page of the set's exact size, else a shared page.
 public sealed partial class PictureLibrary
 {
-    /// <summary>The side of a shared page for small pictures that belong to no set, in pixels.</summary>
-    public const int PageSize = 1024;
+    /// <summary>
+    /// The side of a shared page for small pictures that belong to no set, in pixels: the buttons' looks,
+    /// the icons, the plates and the medals, a few to a page, so that a page is not mostly empty.
+    /// </summary>
+    public const int PageSize = 512;
 
     /// <summary>The widest and tallest a set's page may be.</summary>
     public const int LargestSetPage = 2048;
@@ -55,7 +58,7 @@ public sealed partial class PictureLibrary
             var pixels = file.Pixels!;
             UploadFramed(page, x, y, pixels, file.Width, file.Height);
             _byName[name] = new Entry(page, new Rectangle(x + FramedPicture.Frame, y + FramedPicture.Frame, file.Width, file.Height), false) { Light = file.Light };
-            Uploaded(pixels);
+            Uploaded(file);
         }
     }
 

@@ -47,9 +47,9 @@ public sealed partial class PictureLibrary
             }
         }
 
-        // A set's pictures are small: they are decoded side by side.
-        _files.PrefetchInTurn(wanted);
-        _files.Prefetch(sets);
+        // One after the other, the set's small pictures first: one decoder's working memory at a time, and
+        // the large pictures' pixels are not decoded while many others wait to be placed.
+        _files.PrefetchInTurn(sets.Concat(wanted));
     }
 
     /// <summary>
@@ -84,8 +84,9 @@ public sealed partial class PictureLibrary
     private bool Ready(string name) =>
         _setOf.TryGetValue(name, out var set) && !set.Placed ? set.Names.All(_files.IsReady) : _files.IsReady(name);
 
-    // The pixels are on the device; the array is given up and counted towards the next collection.
-    private void Uploaded(byte[] pixels) => _uploadedBytes += pixels.Length;
+    // The pixels are on the device; the array is given up and counted towards the next collection, with
+    // the larger one it was halved from.
+    private void Uploaded(PictureFiles.Decoded file) => _uploadedBytes += file.Pixels!.Length + file.HalvedFrom;
 
     // Decoded pixels are large arrays, which the collector would only find at a full collection, long
     // after; so once a few megabytes of them have been given up they are collected, and the memory they

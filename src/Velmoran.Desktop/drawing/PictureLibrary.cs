@@ -15,7 +15,7 @@ namespace Velmoran.Desktop;
 public sealed partial class PictureLibrary : IDisposable
 {
     /// <summary>Pictures larger than this on a side keep a texture of their own.</summary>
-    public const int LargestPacked = 768;
+    public const int LargestPacked = 320;
 
     private readonly GraphicsDevice _device;
     private readonly ILog _log;
@@ -170,12 +170,12 @@ public sealed partial class PictureLibrary : IDisposable
             var texture = new Texture2D(_device, file.Width, file.Height);
             texture.SetData(file.Pixels);
             _textures.Add(texture);
-            Uploaded(file.Pixels);
+            Uploaded(file);
             return new Entry(texture, texture.Bounds, false) { Light = light };
         }
 
         var entry = PackSmall(file.Pixels, file.Width, file.Height) with { Light = light };
-        Uploaded(file.Pixels);
+        Uploaded(file);
         return entry;
     }
 

@@ -6,7 +6,7 @@ namespace Velmoran.Desktop;
 /// <summary>
 /// The parts of the start that need no window, done on worker threads while SDL and OpenGL make it.
 /// Before the window: the fonts are looked for, read and opened, and the first screen's pictures
-/// decoded. Once SDL has a window (so a display is there): the log and the settings store are opened,
+/// and the table's large ones decoded. Once SDL has a window (so a display is there): the log and the settings store are opened,
 /// then the sound device with its first clips, the Facebook client and the screens. The window's
 /// thread takes each part when it first needs it.
 /// </summary>
@@ -22,8 +22,14 @@ public sealed class StartupWork : IDisposable
     {
         _data = data;
         Fonts = TextPainter.FindFonts();
-        Pictures = new PictureFiles(Path.Combine(data, "art"));
+        Pictures = new PictureFiles(Path.Combine(data, "art"), densityLater: true);
         Pictures.Prefetch(DesktopScreens.FirstPictures);
+
+        // The table's felt and other large pictures are decoded now too, one after the other, while the
+        // process is small; they go on the device after the first frame, with the cards decoded then. A
+        // 1920 x 1080 picture takes three copies of its pixels while it is decoded, which at the table's
+        // opening would come on top of everything else.
+        Pictures.PrefetchInTurn(DesktopScreens.TablePictures.Except(DesktopScreens.CardSet));
         Audio = new MonoGameAudio(Path.Combine(data, "sound"));
         Video = new WindowVideoPlayer(data, Audio);
     }

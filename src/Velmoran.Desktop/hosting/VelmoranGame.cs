@@ -113,6 +113,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     public void BeginLoading()
     {
         var box = Letterbox.Fit(_options.WindowWidth, _options.WindowHeight);
+        _work.Pictures.DrawnAt(MostPixelsPerUnit(box));
         _work.Continue(box.Width, box.Height, () => RequestExit(0), KeepAwake, RequestResolution, OnMainScreenBuilt);
         _loading = true;
     }
@@ -311,7 +312,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _main = screen;
 
         // The run's seed is drawn here, on the worker, where the system's random source is first opened anyway.
-        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? DrawSeed());
+        _watch = new TableWatch(screen.Table.Controller, log, _options.Seed ?? SeededRandom.EntropySeed());
         if (_options.FindCrew is { } name)
         {
             _pilot ??= new CrewPilot(scene, name, _options.Autoplay);
@@ -325,6 +326,20 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             _smoke = new SmokeReport(smokeFile, scene, screen, _watch) { VideoShowing = () => _video?.Showing == true };
         }
+    }
+
+    // The most window pixels a layout unit can take while the window is open: the window may grow to the
+    // display's size (full screen, or dragged). On macOS a window's point can be two pixels (Retina),
+    // which is known only once the device is made, so the pictures are kept whole there.
+    private static float MostPixelsPerUnit(Letterbox window)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return 0f;
+        }
+
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        return Math.Max(window.ScaleX, Letterbox.Fit(display.Width, display.Height).ScaleX);
     }
 
     // The game's never-sleep setting: SDL keeps the display from blanking and the screen saver away
@@ -391,13 +406,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
-    }
-
-    private static ulong DrawSeed()
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
-        return BitConverter.ToUInt64(bytes);
     }
 
     private void ToggleFullScreen()

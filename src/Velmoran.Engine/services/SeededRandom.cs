@@ -21,11 +21,27 @@ public sealed class SeededRandom : IRandomSource
     }
 
     /// <summary>A generator seeded from the operating system's entropy, for play outside tests and runs.</summary>
-    public static SeededRandom FromEntropy()
+    public static SeededRandom FromEntropy() => new(EntropySeed());
+
+    /// <summary>
+    /// A seed from the operating system's entropy. On Linux and macOS it is read from /dev/urandom, as
+    /// the runtime's own GUIDs are, rather than through the cryptography library, which would load
+    /// OpenSSL (some megabytes) for eight bytes; elsewhere the system's generator gives it.
+    /// </summary>
+    public static ulong EntropySeed()
     {
         Span<byte> bytes = stackalloc byte[8];
-        System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
-        return new SeededRandom(BitConverter.ToUInt64(bytes));
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            using var source = new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            source.ReadExactly(bytes);
+        }
+        else
+        {
+            System.Security.Cryptography.RandomNumberGenerator.Fill(bytes);
+        }
+
+        return BitConverter.ToUInt64(bytes);
     }
 
     /// <summary>Mixes a run's seed with a game number into the seed of that game's table.</summary>

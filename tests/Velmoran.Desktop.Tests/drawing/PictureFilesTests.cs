@@ -69,5 +69,56 @@ public sealed class PictureFilesTests : IDisposable
         Assert.False(menu.Light);
     }
 
+    // The icon's file is twice its layout size (160 pixels for 80 units), the sea's is its layout size.
+    [Theory]
+    [InlineData(0f, 160, 1920)]
+    [InlineData(1f, 80, 1920)]
+    [InlineData(0.75f, 80, 1920)]
+    [InlineData(1.5f, 160, 1920)]
+    [InlineData(0.5f, 40, 960)]
+    public void Pictures_are_halved_while_the_window_draws_them_no_larger(float density, int icon, int sea)
+    {
+        File.WriteAllLines(Path.Combine(_folder, "manifest.txt"), ["hamburger 80 80", "menu-bg 1920 1080"]);
+        var files = new PictureFiles(_folder, densityLater: true);
+        files.Prefetch(["hamburger"]);
+        files.DrawnAt(density);
+
+        // Decoded ahead (and waiting for the window) or decoded when asked, the same.
+        var ahead = files.Take("hamburger");
+        var asked = files.Take("hamburger");
+        var menu = files.Take("menu-bg");
+
+        Assert.Equal((icon, icon, icon, icon), (ahead.Width, ahead.Height, asked.Width, asked.Height));
+        Assert.Equal(ahead.Pixels, asked.Pixels);
+        Assert.Equal(icon * icon * 4, ahead.Pixels!.Length);
+        Assert.Equal(icon == 160 ? 0 : 160 * 160 * 4, ahead.HalvedFrom);
+        Assert.Equal((sea, sea * 1080 / 1920), (menu.Width, menu.Height));
+    }
+
+    [Fact]
+    public void Pictures_the_manifest_does_not_list_and_files_without_a_window_density_keep_their_size()
+    {
+        File.WriteAllLines(Path.Combine(_folder, "manifest.txt"), ["menu-bg 1920 1080"]);
+        var later = new PictureFiles(_folder, densityLater: true);
+        later.DrawnAt(0.5f);
+        Assert.Equal(160, later.Take("hamburger").Width);
+
+        File.WriteAllLines(Path.Combine(_folder, "manifest.txt"), ["hamburger 80 80"]);
+        Assert.Equal(160, new PictureFiles(_folder).Take("hamburger").Width);
+    }
+
+    [Fact]
+    public void A_halved_pixel_is_the_rounded_mean_of_the_four_it_covers()
+    {
+        // 4 x 2 pixels: the left block's channels average 1.5, 3, 100 and 255; the right block is one colour.
+        byte[] rgba =
+        [
+            0, 2, 100, 255,  3, 4, 100, 255,  9, 9, 9, 9,  9, 9, 9, 9,
+            1, 3, 99, 255,   2, 3, 101, 255,  9, 9, 9, 9,  9, 9, 9, 9,
+        ];
+
+        Assert.Equal(new byte[] { 2, 3, 100, 255, 9, 9, 9, 9 }, PictureFiles.Halve(rgba, 4, 2));
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }
