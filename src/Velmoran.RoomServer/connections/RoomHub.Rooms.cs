@@ -16,7 +16,7 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
-        return await Entered(await Session().CreateRoom(request));
+        return await Entered(await sessions.CreateRoom(State(), request));
     }
 
     public async Task<RoomReply> JoinRoom(string name)
@@ -25,16 +25,15 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
-        return await Entered(await Session().JoinRoom(name));
+        return await Entered(await sessions.JoinRoom(State(), name));
     }
 
-    public async Task<RoomReply> JoinRandomRoom() => await Entered(await Session().JoinRandomRoom());
+    public async Task<RoomReply> JoinRandomRoom() => await Entered(await sessions.JoinRandomRoom(State()));
 
     public async Task<bool> LeaveRoom()
     {
         var state = State();
-        var left = await Session().LeaveRoom();
-        connections.LeaveRoom(state);
+        var left = await sessions.LeaveRoom(state);
         if (state.WantsLobby)
         {
             await Groups.AddToGroupAsync(Context.ConnectionId, LobbyFeed.Group);
@@ -44,10 +43,8 @@ public sealed partial class RoomHub
 
     private async Task<RoomReply> Entered(RoomReply reply)
     {
-        if (reply.Room is { } room)
+        if (reply.Room is not null)
         {
-            var state = State();
-            connections.EnterRoom(state, room.Name, room.LocalActor);
             await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
         }
         return reply;

@@ -8,14 +8,14 @@ namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
 /// The door of the service: every client call comes through here, is checked, and goes on to the
-/// player's session or room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
+/// player's room work or its room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
 /// </summary>
 public sealed partial class RoomHub(
     IGrainFactory grains,
     ConnectionRegistry connections,
     DoorChecks checks,
     LobbyFeed lobby,
-    FeedReferences feeds,
+    RoomSessions sessions,
     IHubContext<RoomHub> hubContext,
     IOptions<RoomServerOptions> options,
     TimeProvider time,
@@ -50,19 +50,15 @@ public sealed partial class RoomHub(
             return;
         }
         state.HelloTimer?.Dispose();
-        connections.LeaveRoom(state);
-        if (state.HelloDone)
-        {
-            await Session().End();
-        }
+        await sessions.End(state);
     }
 
-    public async Task<HelloReply> Hello(HelloRequest hello)
+    public Task<HelloReply> Hello(HelloRequest hello)
     {
         var state = State();
         if (state.HelloDone)
         {
-            return new HelloReply(true, "", options.Value.Region);
+            return Task.FromResult(new HelloReply(true, "", options.Value.Region));
         }
         if (checks.Hello(hello) is { } reason)
         {
@@ -70,13 +66,12 @@ public sealed partial class RoomHub(
             LogRefused(Context.ConnectionId, reason);
             // The client closes on a refusal; one that does not is closed soon after.
             state.HelloTimer?.Change(TimeSpan.FromSeconds(2), Timeout.InfiniteTimeSpan);
-            return new HelloReply(false, reason, options.Value.Region);
+            return Task.FromResult(new HelloReply(false, reason, options.Value.Region));
         }
         state.NickName = hello.NickName;
-        await Session().Start(hello.NickName, feeds.Rooms!);
         state.HelloDone = true;
         state.HelloTimer?.Dispose();
-        return new HelloReply(true, "", options.Value.Region);
+        return Task.FromResult(new HelloReply(true, "", options.Value.Region));
     }
 
     public async Task<string?> SetNickName(string nickName)
@@ -85,8 +80,7 @@ public sealed partial class RoomHub(
         {
             return reason;
         }
-        State().NickName = nickName;
-        await Session().Rename(nickName);
+        await sessions.Rename(State(), nickName);
         return null;
     }
 
@@ -106,8 +100,6 @@ public sealed partial class RoomHub(
         State().WantsLobby = false;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
     }
-
-    private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 
     private ConnectionState State() =>
         connections.Get(Context.ConnectionId) ?? throw new HubException("The connection is not known.");

@@ -50,6 +50,7 @@ public static class RoomServerHost
         s.AddSingleton<LobbyFeed>();
         s.AddSingleton<RoomFeed>();
         s.AddSingleton<FeedReferences>();
+        s.AddSingleton<RoomSessions>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();
         s.AddSignalR(o =>
