@@ -76,7 +76,7 @@ public static class RoomServerHost
             }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return string.Create(CultureInfo.InvariantCulture,
-                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64}\n");
+                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds}\n");
         });
         return new RoomServerInstance(app);
     }
