@@ -70,7 +70,9 @@ public sealed partial class RoomHub(
         }
         state.NickName = hello.NickName;
         state.HelloDone = true;
+        // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();
+        state.HelloTimer = null;
         return Task.FromResult(new HelloReply(true, "", options.Value.Region));
     }
 
