@@ -27,9 +27,12 @@ public sealed partial class RoomHub(
         var id = context.ConnectionId;
         var o = options.Value;
         var state = new ConnectionState(id, context.Abort, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
-        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), o.OutboxLimit, () =>
+        // The callbacks the connection keeps capture the logger, not this hub: a hub lives for one call.
+        var logger = log;
+        var limit = o.OutboxLimit;
+        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), limit, () =>
         {
-            LogOutboxFull(id, o.OutboxLimit);
+            LogOutboxFull(logger, id, limit);
             context.Abort();
         });
         state.HelloTimer = time.CreateTimer(_ =>
@@ -113,5 +116,5 @@ public sealed partial class RoomHub(
     private partial void LogHostile(string connection, string reason);
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
-    private partial void LogOutboxFull(string connection, int limit);
+    private static partial void LogOutboxFull(ILogger logger, string connection, int limit);
 }
