@@ -43,7 +43,8 @@ public sealed partial class RoomHub
 
     private async Task<RoomReply> Entered(RoomReply reply)
     {
-        if (reply.Room is not null)
+        // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
+        if (reply.Room is not null && State().WantsLobby)
         {
             await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
         }

@@ -79,7 +79,7 @@ public static class RoomServerHost
             }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return string.Create(CultureInfo.InvariantCulture,
-                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds}\n");
+                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds} allocated={GC.GetTotalAllocatedBytes()}\n");
         });
         return new RoomServerInstance(app);
     }
