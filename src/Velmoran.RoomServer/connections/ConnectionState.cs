@@ -27,12 +27,6 @@ public sealed class ConnectionState(string connectionId, Action abort, TokenBuck
 
     public ITimer? HelloTimer { get; set; }
 
-    /// <summary>One room operation at a time for this connection (see <see cref="RoomSessions"/>).</summary>
-    public SemaphoreSlim Gate { get; } = new(1, 1);
-
-    /// <summary>The connection has gone: its room work is refused from now on.</summary>
-    public bool Ended { get; set; }
-
     /// <summary>When the player was last told it is rate-limited (a timestamp), so a flood gets one notice a second.</summary>
     public long LastRateNotice { get; set; }
 

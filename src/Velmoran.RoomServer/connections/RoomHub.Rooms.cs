@@ -16,7 +16,7 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
-        return await Entered(await sessions.CreateRoom(State(), request));
+        return await Entered(await Session().CreateRoom(request));
     }
 
     public async Task<RoomReply> JoinRoom(string name)
@@ -25,15 +25,16 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
-        return await Entered(await sessions.JoinRoom(State(), name));
+        return await Entered(await Session().JoinRoom(name));
     }
 
-    public async Task<RoomReply> JoinRandomRoom() => await Entered(await sessions.JoinRandomRoom(State()));
+    public async Task<RoomReply> JoinRandomRoom() => await Entered(await Session().JoinRandomRoom());
 
     public async Task<bool> LeaveRoom()
     {
         var state = State();
-        var left = await sessions.LeaveRoom(state);
+        var left = await Session().LeaveRoom();
+        connections.LeaveRoom(state);
         if (state.WantsLobby)
         {
             await Groups.AddToGroupAsync(Context.ConnectionId, LobbyFeed.Group);
@@ -43,10 +44,16 @@ public sealed partial class RoomHub
 
     private async Task<RoomReply> Entered(RoomReply reply)
     {
-        // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
-        if (reply.Room is not null && State().WantsLobby)
+        if (reply.Room is { } room)
         {
-            await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+            var state = State();
+            connections.EnterRoom(state, room.Name, room.LocalActor);
+
+            // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
+            if (state.WantsLobby)
+            {
+                await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+            }
         }
         return reply;
     }

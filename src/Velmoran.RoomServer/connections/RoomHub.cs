@@ -8,14 +8,14 @@ namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
 /// The door of the service: every client call comes through here, is checked, and goes on to the
-/// player's room work or its room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
+/// player's session or room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
 /// </summary>
 public sealed partial class RoomHub(
     IGrainFactory grains,
     ConnectionRegistry connections,
     DoorChecks checks,
     LobbyFeed lobby,
-    RoomSessions sessions,
+    FeedReferences feeds,
     IHubContext<RoomHub> hubContext,
     IOptions<RoomServerOptions> options,
     TimeProvider time,
@@ -53,15 +53,19 @@ public sealed partial class RoomHub(
             return;
         }
         state.HelloTimer?.Dispose();
-        await sessions.End(state);
+        connections.LeaveRoom(state);
+        if (state.HelloDone)
+        {
+            await Session().End();
+        }
     }
 
-    public Task<HelloReply> Hello(HelloRequest hello)
+    public async Task<HelloReply> Hello(HelloRequest hello)
     {
         var state = State();
         if (state.HelloDone)
         {
-            return Task.FromResult(new HelloReply(true, "", options.Value.Region));
+            return new HelloReply(true, "", options.Value.Region);
         }
         if (checks.Hello(hello) is { } reason)
         {
@@ -69,14 +73,15 @@ public sealed partial class RoomHub(
             LogRefused(Context.ConnectionId, reason);
             // The client closes on a refusal; one that does not is closed soon after.
             state.HelloTimer?.Change(TimeSpan.FromSeconds(2), Timeout.InfiniteTimeSpan);
-            return Task.FromResult(new HelloReply(false, reason, options.Value.Region));
+            return new HelloReply(false, reason, options.Value.Region);
         }
         state.NickName = hello.NickName;
+        await Session().Start(hello.NickName, feeds.Rooms!);
         state.HelloDone = true;
         // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();
         state.HelloTimer = null;
-        return Task.FromResult(new HelloReply(true, "", options.Value.Region));
+        return new HelloReply(true, "", options.Value.Region);
     }
 
     public async Task<string?> SetNickName(string nickName)
@@ -85,7 +90,8 @@ public sealed partial class RoomHub(
         {
             return reason;
         }
-        await sessions.Rename(State(), nickName);
+        State().NickName = nickName;
+        await Session().Rename(nickName);
         return null;
     }
 
@@ -105,6 +111,8 @@ public sealed partial class RoomHub(
         State().WantsLobby = false;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
     }
+
+    private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 
     private ConnectionState State() =>
         connections.Get(Context.ConnectionId) ?? throw new HubException("The connection is not known.");

@@ -53,7 +53,6 @@ public static class RoomServerHost
         s.AddSingleton<LobbyFeed>();
         s.AddSingleton<RoomFeed>();
         s.AddSingleton<FeedReferences>();
-        s.AddSingleton<RoomSessions>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();
         s.AddSignalR(o =>
