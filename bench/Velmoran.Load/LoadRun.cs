@@ -19,9 +19,11 @@ public static class LoadRun
         var clock = Stopwatch.StartNew();
         var failures = await InWaves(clients, options.Concurrency, c => c.Connect());
         var connectSeconds = clock.Elapsed.TotalSeconds;
+        var joinStart = await server.Stats(collect: false);
         clock.Restart();
         failures += await InWaves(clients.Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
         var joinSeconds = clock.Elapsed.TotalSeconds;
+        var joinEnd = await server.Stats(collect: false);
 
         // Idle: what the server holds for each connection, after a full collection on its side.
         await Task.Delay(TimeSpan.FromSeconds(2));
@@ -73,6 +75,7 @@ public static class LoadRun
         Console.WriteLine($"| join, all | {F(joinSeconds)} s |");
         Console.WriteLine($"| random join, median / p99 | {F(Percentile(joins, 0.5))} / {F(Percentile(joins, 0.99))} ms ({joins.Length} joins) |");
         Console.WriteLine($"| failed random join then create, median / p99 | {F(Percentile(creates, 0.5))} / {F(Percentile(creates, 0.99))} ms ({creates.Length}) |");
+        Console.WriteLine($"| server collections during the joins | {joinEnd["gcs"] - joinStart["gcs"]}, {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(joins.Length + creates.Length, 1))} KB allocated a join |");
         Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| remote calls delivered | {received} = {F(received / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| server managed heap per idle connection | {F((idle["managed"] - before["managed"]) / 1024.0 / Math.Max(held, 1))} KB |");

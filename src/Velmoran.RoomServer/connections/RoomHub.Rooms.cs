@@ -48,7 +48,12 @@ public sealed partial class RoomHub
         {
             var state = State();
             connections.EnterRoom(state, room.Name, room.LocalActor);
-            await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+
+            // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
+            if (state.WantsLobby)
+            {
+                await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+            }
         }
         return reply;
     }

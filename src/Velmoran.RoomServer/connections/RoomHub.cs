@@ -27,9 +27,12 @@ public sealed partial class RoomHub(
         var id = context.ConnectionId;
         var o = options.Value;
         var state = new ConnectionState(id, context.Abort, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
-        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), o.OutboxLimit, () =>
+        // The callbacks the connection keeps capture the logger, not this hub: a hub lives for one call.
+        var logger = log;
+        var limit = o.OutboxLimit;
+        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), limit, () =>
         {
-            LogOutboxFull(id, o.OutboxLimit);
+            LogOutboxFull(logger, id, limit);
             context.Abort();
         });
         state.HelloTimer = time.CreateTimer(_ =>
@@ -75,7 +78,9 @@ public sealed partial class RoomHub(
         state.NickName = hello.NickName;
         await Session().Start(hello.NickName, feeds.Rooms!);
         state.HelloDone = true;
+        // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();
+        state.HelloTimer = null;
         return new HelloReply(true, "", options.Value.Region);
     }
 
@@ -119,5 +124,5 @@ public sealed partial class RoomHub(
     private partial void LogHostile(string connection, string reason);
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
-    private partial void LogOutboxFull(string connection, int limit);
+    private static partial void LogOutboxFull(ILogger logger, string connection, int limit);
 }

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Grains;
@@ -8,9 +9,9 @@ namespace Velmoran.RoomServer.Grains;
 /// </summary>
 public interface ILobbyGrain : IGrainWithIntegerKey
 {
-    Task Report(RoomListEntry entry);
-
-    Task Remove(string roomName);
+    /// <summary>A room's change, sent one way: no room waits for the lobby before it answers its player.</summary>
+    [OneWay]
+    Task Report(RoomReport report);
 
     /// <summary>Up to a few open rooms with free seats, oldest first; the first is counted as taken until its room reports.</summary>
     Task<string[]> FindRandom();

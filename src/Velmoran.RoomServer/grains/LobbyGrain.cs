@@ -5,8 +5,10 @@ using Velmoran.RoomServer.Protocol;
 namespace Velmoran.RoomServer.Grains;
 
 /// <summary>
-/// The default lobby. Rooms report every change of their count or flags and their end; the lobby
-/// gathers changes for a short while and then sends the whole list to every subscribed server.
+/// The default lobby. Rooms report every change of their count or flags and their end, one way; the
+/// lobby keeps the free-room index a random join is answered from, and sends the list to every
+/// subscribed server at most once per <see cref="RoomServerOptions.RoomListDelay"/>, the state as it
+/// stands then (changes in between are folded into it).
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
 public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider time) : Grain, ILobbyGrain
@@ -14,34 +16,58 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
     /// <summary>A server that has not renewed its subscription for this long is dropped.</summary>
     private static readonly TimeSpan SubscriptionLife = TimeSpan.FromMinutes(3);
 
+    /// <summary>How long a closed room's id is remembered, so a report that overtook its close cannot bring it back.</summary>
+    private static readonly TimeSpan ClosedMemory = TimeSpan.FromMinutes(1);
+
+    /// <summary>Rooms a random join is offered at once: the first is counted as taken, the others are for a lost race.</summary>
+    private const int RandomOffer = 3;
+
     private readonly RoomServerOptions _options = options.Value;
+
+    // Every live room that has reported, listed or hidden.
     private readonly Dictionary<string, Entry> _rooms = [];
 
-    // Rooms with a free seat, oldest first: the random join fills the oldest room first.
+    // Listed rooms with a free seat, oldest first: the random join fills the oldest room first.
     private readonly SortedSet<(long Order, string Name)> _free = [];
+    private readonly HashSet<long> _closed = [];
+    private readonly Queue<(DateTimeOffset At, long RoomId)> _closedOrder = new();
     private readonly Dictionary<ILobbyFeed, DateTimeOffset> _feeds = [];
     private long _nextOrder;
     private IGrainTimer? _publish;
 
-    public Task Report(RoomListEntry entry)
+    public Task Report(RoomReport report)
     {
-        if (!_rooms.TryGetValue(entry.Name, out var known))
+        if (_closed.Contains(report.RoomId))
         {
-            known = new Entry(_nextOrder++);
-            _rooms[entry.Name] = known;
+            return Task.CompletedTask;
         }
-        known.Room = entry;
-        known.Promised = 0;
-        UpdateFree(entry.Name, known);
-        Changed();
-        return Task.CompletedTask;
-    }
-
-    public Task Remove(string roomName)
-    {
-        if (_rooms.Remove(roomName, out var known))
+        _rooms.TryGetValue(report.Name, out var known);
+        if (known is not null && known.RoomId == report.RoomId && known.Version >= report.Version)
         {
-            _free.Remove((known.Order, roomName));
+            return Task.CompletedTask;
+        }
+        if (report.Closed)
+        {
+            Forget(report.Name, known);
+            _closed.Add(report.RoomId);
+            _closedOrder.Enqueue((time.GetUtcNow(), report.RoomId));
+            Changed();
+            return Task.CompletedTask;
+        }
+        if (known is null || known.RoomId != report.RoomId)
+        {
+            // A new room, or a new life of a name whose close has not come in yet.
+            Forget(report.Name, known);
+            known = new Entry(_nextOrder++, report.RoomId);
+            _rooms[report.Name] = known;
+        }
+        var wasListed = known.Room is not null;
+        known.Version = report.Version;
+        known.Room = report.Entry;
+        known.Promised = 0;
+        UpdateFree(report.Name, known);
+        if (wasListed || known.Room is not null)
+        {
             Changed();
         }
         return Task.CompletedTask;
@@ -49,8 +75,18 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
 
     public Task<string[]> FindRandom()
     {
-        var names = _free.Take(3).Select(f => f.Name).ToArray();
-        if (names.Length > 0)
+        var count = Math.Min(RandomOffer, _free.Count);
+        var names = new string[count];
+        var i = 0;
+        foreach (var (_, name) in _free)
+        {
+            if (i == count)
+            {
+                break;
+            }
+            names[i++] = name;
+        }
+        if (count > 0)
         {
             var first = _rooms[names[0]];
             first.Promised++;
@@ -70,10 +106,18 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
         return Task.FromResult(List());
     }
 
+    private void Forget(string name, Entry? known)
+    {
+        if (known is not null)
+        {
+            _free.Remove((known.Order, name));
+            _rooms.Remove(name);
+        }
+    }
+
     private void UpdateFree(string name, Entry entry)
     {
-        var room = entry.Room!;
-        if (room.IsOpen && room.PlayerCount + entry.Promised < room.MaxPlayers)
+        if (entry.Room is { IsOpen: true } room && room.PlayerCount + entry.Promised < room.MaxPlayers)
         {
             _free.Add((entry.Order, name));
         }
@@ -97,21 +141,49 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
         {
             _ = feed.RoomListChanged(list);
         }
+        var forgetBefore = time.GetUtcNow() - ClosedMemory;
+        while (_closedOrder.TryPeek(out var closed) && closed.At < forgetBefore)
+        {
+            _closed.Remove(_closedOrder.Dequeue().RoomId);
+        }
         return Task.CompletedTask;
     }
 
-    /// <summary>The visible rooms, those with free seats first, up to the list's limit.</summary>
+    /// <summary>The visible rooms, those with free seats first (oldest first), up to the list's limit.</summary>
     private RoomListEntry[] List()
     {
-        var free = _free.Select(f => _rooms[f.Name].Room!);
-        var rest = _rooms.Values.Where(e => !_free.Contains((e.Order, e.Room!.Name))).Select(e => e.Room!);
-        return [.. free.Concat(rest).Take(_options.RoomListLimit)];
+        var list = new List<RoomListEntry>(Math.Min(_options.RoomListLimit, _rooms.Count));
+        foreach (var (_, name) in _free)
+        {
+            if (list.Count == _options.RoomListLimit)
+            {
+                return [.. list];
+            }
+            list.Add(_rooms[name].Room!);
+        }
+        foreach (var (name, entry) in _rooms)
+        {
+            if (list.Count == _options.RoomListLimit)
+            {
+                break;
+            }
+            if (entry.Room is { } room && !_free.Contains((entry.Order, name)))
+            {
+                list.Add(room);
+            }
+        }
+        return [.. list];
     }
 
-    private sealed class Entry(long order)
+    private sealed class Entry(long order, long roomId)
     {
         public long Order { get; } = order;
 
+        public long RoomId { get; } = roomId;
+
+        public long Version { get; set; }
+
+        /// <summary>The room as listed; null while it is hidden.</summary>
         public RoomListEntry? Room { get; set; }
 
         /// <summary>Seats handed out by the random join that the room has not reported yet.</summary>

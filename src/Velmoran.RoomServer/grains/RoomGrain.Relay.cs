@@ -4,15 +4,15 @@ namespace Velmoran.RoomServer.Grains;
 
 public sealed partial class RoomGrain
 {
-    public async Task<string?> SetFlags(int actor, string connectionId, bool? isOpen, bool? isVisible)
+    public Task<string?> SetFlags(int actor, string connectionId, bool? isOpen, bool? isVisible)
     {
         if (!IsMember(actor, connectionId))
         {
-            return "not in this room";
+            return Task.FromResult<string?>("not in this room");
         }
         if (actor != _master)
         {
-            return "only the master client opens, closes, shows or hides the room";
+            return Task.FromResult<string?>("only the master client opens, closes, shows or hides the room");
         }
         var wasVisible = _isVisible;
         _isOpen = isOpen ?? _isOpen;
@@ -20,9 +20,9 @@ public sealed partial class RoomGrain
         Send(new RoomFlagsChanged(_isOpen, _isVisible), exceptActor: actor);
         if (_isVisible || wasVisible)
         {
-            await ReportToLobby();
+            ReportToLobby();
         }
-        return null;
+        return Task.FromResult<string?>(null);
     }
 
     public Task<string?> LoadScene(int actor, string connectionId, SceneRef scene)

@@ -23,20 +23,21 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private int _nextActor;
     private int _master;
     private SceneRef? _scene;
+    private long _reports;
 
     private string Name => this.GetPrimaryKeyString();
 
     private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(0);
 
-    public async Task<RoomReply> Create(CreateRoomRequest request, RoomMember member)
+    public Task<RoomReply> Create(CreateRoomRequest request, RoomMember member)
     {
         if (_live)
         {
-            return RoomReply.Refused(RoomError.NameTaken, $"A room named {Name} already exists.");
+            return Task.FromResult(RoomReply.Refused(RoomError.NameTaken, $"A room named {Name} already exists."));
         }
         if (request.MaxPlayers < 1)
         {
-            return RoomReply.Refused(RoomError.InvalidSize, "A room takes 1 to 255 players.");
+            return Task.FromResult(RoomReply.Refused(RoomError.InvalidSize, "A room takes 1 to 255 players."));
         }
         _live = true;
         counters.RoomOpened();
@@ -47,35 +48,35 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         _nextActor = 1;
         _scene = null;
         var reply = Admit(member);
-        await ReportToLobby();
-        return reply;
+        ReportToLobby();
+        return Task.FromResult(reply);
     }
 
-    public async Task<RoomReply> Join(RoomMember member)
+    public Task<RoomReply> Join(RoomMember member)
     {
         if (!_live)
         {
             DeactivateOnIdle();
-            return RoomReply.Refused(RoomError.NoSuchRoom, $"There is no room named {Name}.");
+            return Task.FromResult(RoomReply.Refused(RoomError.NoSuchRoom, $"There is no room named {Name}."));
         }
         if (!_isOpen)
         {
-            return RoomReply.Refused(RoomError.RoomClosed, $"Room {Name} is closed.");
+            return Task.FromResult(RoomReply.Refused(RoomError.RoomClosed, $"Room {Name} is closed."));
         }
         if (_members.Count >= _maxPlayers)
         {
-            return RoomReply.Refused(RoomError.RoomFull, $"Room {Name} is full.");
+            return Task.FromResult(RoomReply.Refused(RoomError.RoomFull, $"Room {Name} is full."));
         }
         var reply = Admit(member);
-        await ReportToLobby();
-        return reply;
+        ReportToLobby();
+        return Task.FromResult(reply);
     }
 
-    public async Task Leave(int actor, string connectionId)
+    public Task Leave(int actor, string connectionId)
     {
         if (!IsMember(actor, connectionId))
         {
-            return;
+            return Task.CompletedTask;
         }
         _members.Remove(actor);
         foreach (var id in _objects.Keys.Where(id => ViewIds.OwnerOf(id) == actor).ToList())
@@ -87,9 +88,9 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             _live = false;
             counters.RoomClosed();
             _objects.Clear();
-            await Lobby.Remove(Name);
+            ReportToLobby(closed: true);
             DeactivateOnIdle();
-            return;
+            return Task.CompletedTask;
         }
         if (_master == actor)
         {
@@ -98,7 +99,8 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             _master = _members.Keys.First();
         }
         Send(new PlayerLeft(actor, _master), exceptActor: 0);
-        await ReportToLobby();
+        ReportToLobby();
+        return Task.CompletedTask;
     }
 
     public Task Rename(int actor, string connectionId, string nickName)
@@ -130,13 +132,11 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private bool IsMember(int actor, string connectionId) =>
         _live && _members.TryGetValue(actor, out var member) && member.ConnectionId == connectionId;
 
-    private Task ReportToLobby()
+    /// <summary>Tells the lobby the room as it now stands (one way: the player's answer does not wait for the lobby).</summary>
+    private void ReportToLobby(bool closed = false)
     {
-        if (!_isVisible)
-        {
-            return Lobby.Remove(Name);
-        }
-        return Lobby.Report(new RoomListEntry(Name, (byte)_members.Count, _maxPlayers, _isOpen));
+        var entry = closed || !_isVisible ? null : new RoomListEntry(Name, (byte)_members.Count, _maxPlayers, _isOpen);
+        _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed));
     }
 
     private sealed class Member(PlayerInfo info, string connectionId, IRoomFeed feed)

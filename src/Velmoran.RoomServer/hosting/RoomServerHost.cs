@@ -38,6 +38,9 @@ public static class RoomServerHost
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Polly", LogLevel.Warning);
+        // The host's request lines are not wanted, and while its category is on it keeps an activity and a
+        // log scope for every request, which a WebSocket connection is for as long as it lasts.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Address), options.Port));
         builder.UseOrleans(silo => ConfigureCluster(silo, options.Cluster));
@@ -75,7 +78,7 @@ public static class RoomServerHost
             }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return string.Create(CultureInfo.InvariantCulture,
-                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64}\n");
+                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds} allocated={GC.GetTotalAllocatedBytes()}\n");
         });
         return new RoomServerInstance(app);
     }

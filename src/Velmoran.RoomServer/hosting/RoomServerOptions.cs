@@ -64,7 +64,7 @@ public sealed class RoomServerOptions
     public double RoomRate { get; set; } = 400;
 
     /// <summary>How long the lobby gathers changes before it sends a new room list.</summary>
-    public TimeSpan RoomListDelay { get; set; } = TimeSpan.FromMilliseconds(50);
+    public TimeSpan RoomListDelay { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>The most rooms one room list carries (rooms with free seats first).</summary>
     public int RoomListLimit { get; set; } = 500;
