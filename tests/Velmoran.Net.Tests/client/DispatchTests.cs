@@ -45,6 +45,9 @@ public sealed class DispatchTests(TestServer server) : IClassFixture<TestServer>
         await a.Create("Late", 4);
         await b.Join("Late");
         await a.Do(c => c.Instantiate("PhotonPrefabs/Player", new Vector3(0, -460, 0), Quaternion.Identity));
+
+        // Two players' sends reach the room in either order; once Bea has heard Ann's object, the room stored it first.
+        await b.WaitUntil(_ => b.RemoteObjects.Count == 1, "Ann's player object");
         var bCard = await b.Read(c => c.Instantiate("PhotonPrefabs/Card", new Vector3(1, 2, 3), Quaternion.Identity)!);
         var gone = await b.Read(c => c.Instantiate("PhotonPrefabs/Card", Vector3.Zero, Quaternion.Identity)!);
         await b.Do(c => c.Destroy(gone));
