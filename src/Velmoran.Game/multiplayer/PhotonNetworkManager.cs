@@ -79,7 +79,7 @@ public sealed partial class PhotonNetworkManager : Component, IRoomCallbacks, IM
     public bool IsPhotonConnected => Client.IsConnected;
 
     /// <summary>The scene's one manager: the one alive, else one placed on a screen, else a new one kept across screen loads.</summary>
-    public static PhotonNetworkManager Instance(Scene scene) => LongLived<PhotonNetworkManager>.Instance(scene, Create);
+    public static PhotonNetworkManager Instance(Scene scene) => LongLived<PhotonNetworkManager>.Instance(scene, ObjectName);
 
     /// <summary>Makes the scene's manager, when <see cref="Instance"/> has to, connect with <paramref name="settings"/>.</summary>
     public static void RegisterTemplate(Scene scene, RoomClientSettings settings)
@@ -185,23 +185,6 @@ public sealed partial class PhotonNetworkManager : Component, IRoomCallbacks, IM
             client.SceneLoader = null;
             _ = client.DisposeAsync().AsTask();
         }
-    }
-
-    private static PhotonNetworkManager Create(Scene scene)
-    {
-        ScreenObject obj;
-        if (scene.Templates.Has(ObjectName))
-        {
-            obj = scene.Templates.Create(ObjectName);
-        }
-        else
-        {
-            obj = scene.CreateObject(ObjectName);
-            obj.AddComponent<PhotonNetworkManager>();
-        }
-
-        scene.KeepAcrossLoads(obj);
-        return obj.GetComponent<PhotonNetworkManager>()!;
     }
 
     /// <summary>The library's screen loads (the master's, and this device's own through it).</summary>

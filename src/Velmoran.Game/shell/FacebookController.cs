@@ -52,7 +52,7 @@ public sealed class FacebookController : Component
     public DeviceLoginPrompt? LoginPrompt { get; private set; }
 
     /// <summary>The scene's one controller: the one alive, else one placed on a screen, else a new one kept across screen loads.</summary>
-    public static FacebookController Instance(Scene scene) => LongLived<FacebookController>.Instance(scene, Create);
+    public static FacebookController Instance(Scene scene) => LongLived<FacebookController>.Instance(scene, ObjectName);
 
     /// <summary>
     /// Makes the scene's controller, when <see cref="Instance"/> has to, talk to <paramref name="login"/>:
@@ -140,23 +140,6 @@ public sealed class FacebookController : Component
             LoginPrompt = null;
             OnLoginPromptChanged?.Invoke();
         }
-    }
-
-    private static FacebookController Create(Scene scene)
-    {
-        ScreenObject obj;
-        if (scene.Templates.Has(ObjectName))
-        {
-            obj = scene.Templates.Create(ObjectName);
-        }
-        else
-        {
-            obj = scene.CreateObject(ObjectName);
-            obj.AddComponent<FacebookController>();
-        }
-
-        scene.KeepAcrossLoads(obj);
-        return obj.GetComponent<FacebookController>()!;
     }
 
     private void InitCallback()

@@ -9,19 +9,23 @@ namespace Velmoran.Game;
 /// scene is the whole app to the components in it and several scenes may run in one process (tests).
 /// </summary>
 internal static class LongLived<T>
-    where T : Component
+    where T : Component, new()
 {
     private static readonly ConditionalWeakTable<Scene, T> Held = new();
 
-    /// <summary>The scene's one <typeparamref name="T"/>: the one held, else one found on a screen, else a new one from <paramref name="create"/>.</summary>
-    public static T Instance(Scene scene, Func<Scene, T> create)
+    /// <summary>
+    /// The scene's one <typeparamref name="T"/>: the one held, else one found on a screen, else a new one
+    /// on an object named <paramref name="objectName"/> (made from the template of that name when the
+    /// scene has one), kept across screen loads.
+    /// </summary>
+    public static T Instance(Scene scene, string objectName)
     {
         if (Held.TryGetValue(scene, out var held) && !held.Destroyed)
         {
             return held;
         }
 
-        var found = Find(scene) ?? create(scene);
+        var found = Find(scene) ?? Create(scene, objectName);
         Held.AddOrUpdate(scene, found);
         return found;
     }
@@ -46,6 +50,23 @@ internal static class LongLived<T>
         {
             Held.Remove(component.Scene);
         }
+    }
+
+    private static T Create(Scene scene, string objectName)
+    {
+        ScreenObject obj;
+        if (scene.Templates.Has(objectName))
+        {
+            obj = scene.Templates.Create(objectName);
+        }
+        else
+        {
+            obj = scene.CreateObject(objectName);
+            obj.AddComponent<T>();
+        }
+
+        scene.KeepAcrossLoads(obj);
+        return obj.GetComponent<T>()!;
     }
 
     private static T? Find(Scene scene)
