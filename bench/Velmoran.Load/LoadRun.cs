@@ -29,6 +29,11 @@ public static class LoadRun
         await Task.Delay(TimeSpan.FromSeconds(2));
         var idle = await server.Stats(collect: true);
         var held = idle["connections"];
+        if (options.HoldSeconds > 0)
+        {
+            Console.Error.WriteLine($"holding {held} idle connections for {options.HoldSeconds} s; server process {server.ProcessId}");
+            await Task.Delay(TimeSpan.FromSeconds(options.HoldSeconds));
+        }
         var joins = clients.Where(c => c.JoinTime > TimeSpan.Zero && !c.Created).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
         var creates = clients.Where(c => c.Created && c.JoinTime > TimeSpan.Zero).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
 

@@ -18,6 +18,9 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The process id of the service this driver started, or 0 for one already running.</summary>
+    public int ProcessId => _process?.Id ?? 0;
+
     public static async Task<ServerProcess> Start(string? running)
     {
         if (running is not null)

@@ -5,47 +5,41 @@ using Velmoran.RoomServer.Protocol;
 namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
-/// Room events waiting for one connection, written one after another in the order they came. A write
-/// that does not finish at once (a slow reader) leaves the rest queued behind it rather than racing it;
-/// a queue past its limit closes that connection alone.
+/// Room events for one connection, written one after another in the order they came. An event that
+/// finds no write under way is written at once; one that comes while a write has not finished (a slow
+/// reader) waits in a queue behind it rather than racing it. The queue exists only while events wait,
+/// so an idle connection keeps none, and a queue past its limit closes that connection alone.
 /// </summary>
-public sealed class ConnectionOutbox(ISingleClientProxy client, int limit, Action overflow)
+public sealed partial class ConnectionOutbox(ISingleClientProxy client, ConnectionState owner, int limit, ILogger log)
 {
-    private readonly Queue<RoomDelivery> _queue = new();
+    private Queue<RoomDelivery>? _queue;
     private bool _writing;
 
     public void Enqueue(RoomDelivery delivery)
     {
-        lock (_queue)
+        lock (this)
         {
-            if (_queue.Count >= limit)
-            {
-                overflow();
-                return;
-            }
-            _queue.Enqueue(delivery);
             if (_writing)
             {
+                _queue ??= new Queue<RoomDelivery>();
+                if (_queue.Count >= limit)
+                {
+                    LogFull(log, owner.ConnectionId, limit);
+                    owner.Abort();
+                    return;
+                }
+                _queue.Enqueue(delivery);
                 return;
             }
             _writing = true;
         }
-        _ = WriteAllAsync();
+        _ = WriteAllAsync(delivery);
     }
 
-    private async Task WriteAllAsync()
+    private async Task WriteAllAsync(RoomDelivery next)
     {
         while (true)
         {
-            RoomDelivery next;
-            lock (_queue)
-            {
-                if (!_queue.TryDequeue(out next!))
-                {
-                    _writing = false;
-                    return;
-                }
-            }
             try
             {
                 await client.SendAsync(HubNames.Room, new RoomMessage(next.RoomId, next.Actor, next.Seq, next.Event));
@@ -53,13 +47,25 @@ public sealed class ConnectionOutbox(ISingleClientProxy client, int limit, Actio
             catch (Exception)
             {
                 // The connection is going; its disconnect clears up.
-                lock (_queue)
+                lock (this)
                 {
-                    _queue.Clear();
+                    _queue = null;
                     _writing = false;
                 }
                 return;
             }
+            lock (this)
+            {
+                if (_queue is null || !_queue.TryDequeue(out next!))
+                {
+                    _queue = null;
+                    _writing = false;
+                    return;
+                }
+            }
         }
     }
+
+    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
+    private static partial void LogFull(ILogger logger, string connection, int limit);
 }

@@ -16,39 +16,63 @@ public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, Time
 
     public ConnectionState? Get(string connectionId) => _connections.GetValueOrDefault(connectionId);
 
-    public ConnectionState? Remove(string connectionId) => _connections.TryRemove(connectionId, out var state) ? state : null;
-
-    public void EnterRoom(ConnectionState state, string room, int actor)
+    /// <summary>Takes the connection out and marks it gone: from then on it enters no room.</summary>
+    public ConnectionState? Remove(string connectionId)
     {
-        state.Room = room;
-        state.Actor = actor;
-        lock (_rooms)
+        if (!_connections.TryRemove(connectionId, out var state))
         {
-            if (!_rooms.TryGetValue(room, out var bucket))
+            return null;
+        }
+        lock (state)
+        {
+            state.Gone = true;
+        }
+        return state;
+    }
+
+    /// <summary>Records the room the player entered; false when the connection has gone meanwhile.</summary>
+    public bool EnterRoom(ConnectionState state, string room, int actor)
+    {
+        lock (state)
+        {
+            if (state.Gone)
             {
-                bucket = new RoomBucket(new TokenBucket(time, options.Value.RoomBurst, options.Value.RoomRate));
-                _rooms[room] = bucket;
+                return false;
             }
-            bucket.Holders++;
-            state.RoomBucket = bucket;
+            state.Room = room;
+            state.Actor = actor;
+            lock (_rooms)
+            {
+                if (!_rooms.TryGetValue(room, out var bucket))
+                {
+                    bucket = new RoomBucket(new TokenBucket(time, options.Value.RoomBurst, options.Value.RoomRate));
+                    _rooms[room] = bucket;
+                }
+                bucket.Holders++;
+                state.RoomBucket = bucket;
+            }
+            return true;
         }
     }
 
     public void LeaveRoom(ConnectionState state)
     {
-        if (state.Room is not { } room)
+        lock (state)
         {
-            return;
-        }
-        lock (_rooms)
-        {
-            if (state.RoomBucket is { } bucket && --bucket.Holders == 0)
+            if (state.Room is not { } room)
             {
-                _rooms.Remove(room);
+                return;
             }
+            lock (_rooms)
+            {
+                if (state.RoomBucket is { } bucket && --bucket.Holders == 0)
+                {
+                    _rooms.Remove(room);
+                }
+            }
+            state.Room = null;
+            state.Actor = 0;
+            state.RoomBucket = null;
         }
-        state.Room = null;
-        state.Actor = 0;
-        state.RoomBucket = null;
     }
 }

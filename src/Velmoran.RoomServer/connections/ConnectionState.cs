@@ -1,9 +1,16 @@
+using Microsoft.AspNetCore.SignalR;
+using Velmoran.RoomServer.Grains;
+
 namespace Velmoran.RoomServer.Connections;
 
-/// <summary>What the service keeps about one connection on the server that holds it.</summary>
-public sealed class ConnectionState(string connectionId, Action abort, TokenBucket bucket)
+/// <summary>
+/// What the service keeps about one connection on the server that holds it, the player's own state
+/// among it. Its room and number change only under its lock, and never once it is gone, so the leave
+/// that follows a drop and a join that finishes after it cannot miss each other.
+/// </summary>
+public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket)
 {
-    public string ConnectionId { get; } = connectionId;
+    public string ConnectionId => context.ConnectionId;
 
     public TokenBucket Bucket { get; } = bucket;
 
@@ -16,11 +23,14 @@ public sealed class ConnectionState(string connectionId, Action abort, TokenBuck
     public string NickName { get; set; } = "";
 
     /// <summary>The room the player is in and its number there.</summary>
-    public string? Room { get; set; }
+    public string? Room { get; internal set; }
 
-    public int Actor { get; set; }
+    public int Actor { get; internal set; }
 
-    public RoomBucket? RoomBucket { get; set; }
+    public RoomBucket? RoomBucket { get; internal set; }
+
+    /// <summary>Whether the connection has ended (it is no longer in the registry).</summary>
+    public bool Gone { get; internal set; }
 
     /// <summary>Whether the player joined the lobby: it hears room lists whenever it is in no room.</summary>
     public bool WantsLobby { get; set; }
@@ -30,5 +40,14 @@ public sealed class ConnectionState(string connectionId, Action abort, TokenBuck
     /// <summary>When the player was last told it is rate-limited (a timestamp), so a flood gets one notice a second.</summary>
     public long LastRateNotice { get; set; }
 
-    public void Abort() => abort();
+    public void Abort() => context.Abort();
+
+    /// <summary>The player as its session needs it for a request.</summary>
+    public SessionTicket Ticket(IRoomFeed feed)
+    {
+        lock (this)
+        {
+            return new SessionTicket(NickName, feed, Room, Actor);
+        }
+    }
 }

@@ -16,7 +16,8 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
-        return await Entered(await Session().CreateRoom(request));
+        var state = State();
+        return await Entered(state, await Session().CreateRoom(state.Ticket(feeds.Rooms!), request));
     }
 
     public async Task<RoomReply> JoinRoom(string name)
@@ -25,15 +26,20 @@ public sealed partial class RoomHub
         {
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
-        return await Entered(await Session().JoinRoom(name));
+        var state = State();
+        return await Entered(state, await Session().JoinRoom(state.Ticket(feeds.Rooms!), name));
     }
 
-    public async Task<RoomReply> JoinRandomRoom() => await Entered(await Session().JoinRandomRoom());
+    public async Task<RoomReply> JoinRandomRoom()
+    {
+        var state = State();
+        return await Entered(state, await Session().JoinRandomRoom(state.Ticket(feeds.Rooms!)));
+    }
 
     public async Task<bool> LeaveRoom()
     {
         var state = State();
-        var left = await Session().LeaveRoom();
+        var left = await Session().LeaveRoom(state.Ticket(feeds.Rooms!));
         connections.LeaveRoom(state);
         if (state.WantsLobby)
         {
@@ -42,12 +48,16 @@ public sealed partial class RoomHub
         return left;
     }
 
-    private async Task<RoomReply> Entered(RoomReply reply)
+    private async Task<RoomReply> Entered(ConnectionState state, RoomReply reply)
     {
         if (reply.Room is { } room)
         {
-            var state = State();
-            connections.EnterRoom(state, room.Name, room.LocalActor);
+            if (!connections.EnterRoom(state, room.Name, room.LocalActor))
+            {
+                // The connection ended while the room let the player in: give the seat back.
+                await Session().End(new SessionTicket(state.NickName, feeds.Rooms!, room.Name, room.LocalActor));
+                return reply;
+            }
 
             // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
             if (state.WantsLobby)

@@ -24,22 +24,18 @@ public sealed partial class RoomHub(
     public override Task OnConnectedAsync()
     {
         var context = Context;
-        var id = context.ConnectionId;
+        // The upgraded request stays with the connection for as long as it lasts, and nothing reads its
+        // headers again: let them go rather than keep some six strings of them per connection.
+        context.GetHttpContext()?.Request.Headers.Clear();
         var o = options.Value;
-        var state = new ConnectionState(id, context.Abort, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
-        // The callbacks the connection keeps capture the logger, not this hub: a hub lives for one call.
-        var logger = log;
-        var limit = o.OutboxLimit;
-        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(id), limit, () =>
-        {
-            LogOutboxFull(logger, id, limit);
-            context.Abort();
-        });
+        var state = new ConnectionState(context, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
+        // The outbox keeps the logger, not this hub: a hub lives for one call.
+        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(context.ConnectionId), state, o.OutboxLimit, log);
         state.HelloTimer = time.CreateTimer(_ =>
         {
             if (!state.HelloDone)
             {
-                context.Abort();
+                state.Abort();
             }
         }, null, o.HelloTimeout, Timeout.InfiniteTimeSpan);
         connections.Add(state);
@@ -53,10 +49,12 @@ public sealed partial class RoomHub(
             return;
         }
         state.HelloTimer?.Dispose();
+        // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
+        var me = state.Ticket(feeds.Rooms!);
         connections.LeaveRoom(state);
         if (state.HelloDone)
         {
-            await Session().End();
+            await Session().End(me);
         }
     }
 
@@ -76,7 +74,7 @@ public sealed partial class RoomHub(
             return new HelloReply(false, reason, options.Value.Region);
         }
         state.NickName = hello.NickName;
-        await Session().Start(hello.NickName, feeds.Rooms!);
+        await Session().Ready();
         state.HelloDone = true;
         // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();
@@ -90,8 +88,9 @@ public sealed partial class RoomHub(
         {
             return reason;
         }
-        State().NickName = nickName;
-        await Session().Rename(nickName);
+        var state = State();
+        state.NickName = nickName;
+        await Session().Rename(state.Ticket(feeds.Rooms!));
         return null;
     }
 
@@ -122,7 +121,4 @@ public sealed partial class RoomHub(
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Reason}")]
     private partial void LogHostile(string connection, string reason);
-
-    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
-    private static partial void LogOutboxFull(ILogger logger, string connection, int limit);
 }

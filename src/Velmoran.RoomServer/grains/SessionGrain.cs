@@ -3,36 +3,29 @@ using Velmoran.RoomServer.Protocol;
 namespace Velmoran.RoomServer.Grains;
 
 /// <summary>
-/// A connected player. It does the room work that needs more than one step (a random join tries a few
-/// rooms; a create of an unnamed room draws a name) and it is how a dropped connection leaves its room.
+/// A connected player's room work that needs more than one step: a random join tries a few rooms; a
+/// create of an unnamed room draws a name; a leave, also the one for a dropped connection, reaches the
+/// room the player is in. The player's state lives with its connection (see the hub's registry) and
+/// comes with each request, so the session keeps nothing between requests. It is made ready at hello
+/// and stays while the player is out of a room, where its next request is a join; once the player is
+/// seated it goes, so a table's idle players hold no activation each, and a later leave brings it back.
+/// One activation per player across the cluster runs its requests one at a time.
 /// </summary>
-[CollectionAgeLimit(AlwaysActive = true)]
 public sealed class SessionGrain : Grain, ISessionGrain
 {
-    private string _nickName = "";
-    private IRoomFeed? _feed;
-    private string? _room;
-    private int _actor;
-    private bool _ended;
-
     private string ConnectionId => this.GetPrimaryKeyString();
 
-    public Task Start(string nickName, IRoomFeed feed)
-    {
-        _nickName = nickName;
-        _feed = feed;
-        return Task.CompletedTask;
-    }
+    public Task Ready() => Task.CompletedTask;
 
-    public async Task<RoomReply> CreateRoom(CreateRoomRequest request)
+    public async Task<RoomReply> CreateRoom(SessionTicket me, CreateRoomRequest request)
     {
-        if (Refusal() is { } refused)
+        if (Refusal(me) is { } refused)
         {
             return refused;
         }
         if (!string.IsNullOrEmpty(request.Name))
         {
-            return Entered(await Room(request.Name).Create(request, Me()));
+            return Seated(await Room(request.Name).Create(request, Member(me)));
         }
         // The service names the room; a clash of drawn names only costs another draw.
         RoomReply reply;
@@ -40,24 +33,24 @@ public sealed class SessionGrain : Grain, ISessionGrain
         do
         {
             var name = "R" + Random.Shared.NextInt64(1L << 40).ToString("x10", System.Globalization.CultureInfo.InvariantCulture);
-            reply = await Room(name).Create(request with { Name = name }, Me());
+            reply = await Room(name).Create(request with { Name = name }, Member(me));
         }
         while (reply.Error == RoomError.NameTaken && ++tries < 5);
-        return Entered(reply);
+        return Seated(reply);
     }
 
-    public async Task<RoomReply> JoinRoom(string roomName)
+    public async Task<RoomReply> JoinRoom(SessionTicket me, string roomName)
     {
-        if (Refusal() is { } refused)
+        if (Refusal(me) is { } refused)
         {
             return refused;
         }
-        return Entered(await Room(roomName).Join(Me()));
+        return Seated(await Room(roomName).Join(Member(me)));
     }
 
-    public async Task<RoomReply> JoinRandomRoom()
+    public async Task<RoomReply> JoinRandomRoom(SessionTicket me)
     {
-        if (Refusal() is { } refused)
+        if (Refusal(me) is { } refused)
         {
             return refused;
         }
@@ -70,64 +63,55 @@ public sealed class SessionGrain : Grain, ISessionGrain
             }
             foreach (var name in names)
             {
-                var reply = await Room(name).Join(Me());
+                var reply = await Room(name).Join(Member(me));
                 if (reply.Error == RoomError.None)
                 {
-                    return Entered(reply);
+                    return Seated(reply);
                 }
             }
         }
         return RoomReply.Refused(RoomError.NoRoomFree, "No open room has a free seat.");
     }
 
-    public async Task<bool> LeaveRoom()
+    public async Task<bool> LeaveRoom(SessionTicket me)
     {
-        if (_room is null)
+        if (me.Room is not { } room)
         {
             return false;
         }
-        var room = _room;
-        _room = null;
-        await Room(room).Leave(_actor, ConnectionId);
+        await Room(room).Leave(me.Actor, ConnectionId);
         return true;
     }
 
-    public async Task Rename(string nickName)
+    public async Task Rename(SessionTicket me)
     {
-        _nickName = nickName;
-        if (_room is not null)
+        if (me.Room is { } room)
         {
-            await Room(_room).Rename(_actor, ConnectionId, nickName);
+            DeactivateOnIdle();
+            await Room(room).Rename(me.Actor, ConnectionId, me.NickName);
         }
     }
 
-    public async Task End()
+    public async Task End(SessionTicket me)
     {
-        _ended = true;
-        await LeaveRoom();
         DeactivateOnIdle();
+        await LeaveRoom(me);
     }
 
-    private RoomReply? Refusal()
-    {
-        if (_ended || _feed is null)
-        {
-            return RoomReply.Refused(RoomError.NotConnected, "The connection has ended.");
-        }
-        return _room is null ? null : RoomReply.Refused(RoomError.AlreadyInRoom, $"Already in room {_room}.");
-    }
+    private static RoomReply? Refusal(SessionTicket me) =>
+        me.Room is null ? null : RoomReply.Refused(RoomError.AlreadyInRoom, $"Already in room {me.Room}.");
 
-    private RoomReply Entered(RoomReply reply)
+    /// <summary>A player now in a room needs no session until it asks for more.</summary>
+    private RoomReply Seated(RoomReply reply)
     {
-        if (reply.Room is { } room)
+        if (reply.Room is not null)
         {
-            _room = room.Name;
-            _actor = room.LocalActor;
+            DeactivateOnIdle();
         }
         return reply;
     }
 
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
 
-    private RoomMember Me() => new(ConnectionId, _nickName, _feed!);
+    private RoomMember Member(SessionTicket me) => new(ConnectionId, me.NickName, me.Feed);
 }

@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Velmoran.RoomServer.Connections;
@@ -34,6 +35,10 @@ public static class RoomServerHost
     {
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        var console = builder.Services.Single(d => d.ServiceType == typeof(ILoggerProvider) && d.ImplementationType == typeof(ConsoleLoggerProvider));
+        builder.Services.Remove(console);
+        builder.Services.AddSingleton<ILoggerProvider>(sp => new ScopelessLoggerProvider(new ConsoleLoggerProvider(
+            sp.GetRequiredService<IOptionsMonitor<ConsoleLoggerOptions>>(), sp.GetServices<ConsoleFormatter>())));
         builder.Logging.SetMinimumLevel(logLevel);
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -67,6 +72,7 @@ public static class RoomServerHost
         services?.Invoke(s);
 
         var app = builder.Build();
+        ((IApplicationBuilder)app).Properties["__AuthorizationMiddlewareSet"] = true;
         app.MapHub<RoomHub>(HubNames.Path, o => o.Transports = HttpTransportType.WebSockets);
         app.MapGet("/stats", (HttpRequest request, ConnectionRegistry connections, RoomCounters rooms) =>
         {

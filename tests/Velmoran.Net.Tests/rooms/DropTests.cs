@@ -1,4 +1,10 @@
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Options;
 using Velmoran.Net.Tests.Fixtures;
+using Velmoran.RoomServer.Connections;
+using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.Net.Tests.Rooms;
 
@@ -31,6 +37,42 @@ public sealed class DropTests(TestServer server) : IClassFixture<TestServer>
     }
 
     [Fact]
+    public async Task A_connection_that_drops_while_its_join_is_under_way_leaves_no_seat_behind()
+    {
+        await using var a = await TestPlayer.Connect(server, "Ann");
+        await a.Create("DropMidJoin", 255);
+        var registry = server.Services.GetRequiredService<ConnectionRegistry>();
+        // The drop falls before, during or after the join's trip through the session and the room.
+        for (var i = 0; i < 24; i++)
+        {
+            var raw = await RawHubClient.Connect(server, "Racer");
+            await raw.Invoke("JoinRoom", "DropMidJoin");
+            if (i % 3 > 0)
+            {
+                await Task.Delay(i % 3);
+            }
+            raw.Abort();
+            await raw.DisposeAsync();
+        }
+        await a.Main.WaitUntil(() => registry.Count == 1, () => $"{registry.Count} connections still known");
+        await a.WaitUntil(c => c.PlayerList.Count == 1, "only Ann left in the room");
+    }
+
+    [Fact]
+    public void A_connection_gone_from_the_registry_enters_no_room()
+    {
+        var registry = new ConnectionRegistry(Options.Create(new RoomServerOptions()), TimeProvider.System);
+        var state = new ConnectionState(new FakeCallerContext("c1"), new TokenBucket(TimeProvider.System, 1, 1));
+        registry.Add(state);
+        Assert.True(registry.EnterRoom(state, "R", 1));
+        registry.LeaveRoom(state);
+        Assert.Same(state, registry.Remove("c1"));
+        Assert.False(registry.EnterRoom(state, "R", 2));
+        Assert.Null(state.Room);
+        Assert.Null(state.RoomBucket);
+    }
+
+    [Fact]
     public async Task An_emptied_room_leaves_the_room_list_at_once()
     {
         await using var watcher = await TestPlayer.Connect(server, "Watcher");
@@ -42,5 +84,25 @@ public sealed class DropTests(TestServer server) : IClassFixture<TestServer>
         raw.Abort();
         await watcher.WaitUntil(c => c.RoomList.All(r => r.Name != "Solo"), "Solo gone from the list");
         await raw.DisposeAsync();
+    }
+}
+
+/// <summary>A hub caller context with an id and nothing else, for the registry alone.</summary>
+internal sealed class FakeCallerContext(string connectionId) : HubCallerContext
+{
+    public override string ConnectionId => connectionId;
+
+    public override string? UserIdentifier => null;
+
+    public override System.Security.Claims.ClaimsPrincipal? User => null;
+
+    public override IDictionary<object, object?> Items { get; } = new Dictionary<object, object?>();
+
+    public override IFeatureCollection Features { get; } = new FeatureCollection();
+
+    public override CancellationToken ConnectionAborted => CancellationToken.None;
+
+    public override void Abort()
+    {
     }
 }
