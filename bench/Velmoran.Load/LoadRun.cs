@@ -15,13 +15,23 @@ public static class LoadRun
         var before = await server.Stats(collect: true);
         var clients = Enumerable.Range(0, options.Clients).Select(i => new LoadClient(server.Address, i)).ToArray();
 
-        // Connect everyone first, then join, so the join figures are not those of connection handshakes.
+        // A tenth of the clients connect and join first, and the server is weighed with them idle, so the
+        // figure per added connection leaves out what the service grows once (pools, caches, first calls).
+        // Then the rest: everyone connects first, then joins, so the join figures are not those of
+        // connection handshakes.
+        var first = Math.Max(1, options.Clients / 10);
         var clock = Stopwatch.StartNew();
-        var failures = await InWaves(clients, options.Concurrency, c => c.Connect());
+        var failures = await InWaves(clients.Take(first), options.Concurrency, c => c.Connect());
+        failures += await InWaves(clients.Take(first).Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        var warm = await server.Stats(collect: true);
+        var others = clients.Skip(first).ToArray();
+        clock.Restart();
+        failures += await InWaves(others, options.Concurrency, c => c.Connect());
         var connectSeconds = clock.Elapsed.TotalSeconds;
         var joinStart = await server.Stats(collect: false);
         clock.Restart();
-        failures += await InWaves(clients.Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
+        failures += await InWaves(others.Where(c => c.Client.IsConnected), options.Concurrency, c => c.Join());
         var joinSeconds = clock.Elapsed.TotalSeconds;
         var joinEnd = await server.Stats(collect: false);
 
@@ -34,8 +44,11 @@ public static class LoadRun
             Console.Error.WriteLine($"holding {held} idle connections for {options.HoldSeconds} s; server process {server.ProcessId}");
             await Task.Delay(TimeSpan.FromSeconds(options.HoldSeconds));
         }
-        var joins = clients.Where(c => c.JoinTime > TimeSpan.Zero && !c.Created).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
-        var creates = clients.Where(c => c.Created && c.JoinTime > TimeSpan.Zero).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
+        // The join figures are those of the joins after the first tenth's, which meet a server that has
+        // not run its join path yet (its first compilation, its pools growing); the first tenth's are shown apart.
+        var joins = others.Where(c => c.JoinTime > TimeSpan.Zero && !c.Created).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
+        var creates = others.Where(c => c.Created && c.JoinTime > TimeSpan.Zero).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
+        var firstJoins = clients.Take(first).Where(c => c.JoinTime > TimeSpan.Zero).Select(c => c.JoinTime.TotalMilliseconds).Order().ToArray();
 
         // Remote calls: every client sends to the others of its room at the asked rate.
         var sentBefore = clients.Sum(c => c.Received);
@@ -76,14 +89,16 @@ public static class LoadRun
         Console.WriteLine($"| clients asked | {options.Clients} (rooms of {options.RoomSize}, {options.Concurrency} at once) |");
         Console.WriteLine($"| connections held | {held} ({failures} failed) |");
         Console.WriteLine($"| rooms | {idle["rooms"]} |");
-        Console.WriteLine($"| connect, all | {F(connectSeconds)} s |");
-        Console.WriteLine($"| join, all | {F(joinSeconds)} s |");
+        Console.WriteLine($"| connect, all but the first tenth | {F(connectSeconds)} s |");
+        Console.WriteLine($"| join, all but the first tenth | {F(joinSeconds)} s |");
         Console.WriteLine($"| random join, median / p99 | {F(Percentile(joins, 0.5))} / {F(Percentile(joins, 0.99))} ms ({joins.Length} joins) |");
+        Console.WriteLine($"| the first tenth's joins and creates, median / p99 | {F(Percentile(firstJoins, 0.5))} / {F(Percentile(firstJoins, 0.99))} ms ({firstJoins.Length}) |");
         Console.WriteLine($"| failed random join then create, median / p99 | {F(Percentile(creates, 0.5))} / {F(Percentile(creates, 0.99))} ms ({creates.Length}) |");
-        Console.WriteLine($"| server collections during the joins | {joinEnd["gcs"] - joinStart["gcs"]}, {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(joins.Length + creates.Length, 1))} KB allocated a join |");
+        Console.WriteLine($"| server collections during those joins | {joinEnd["gcs"] - joinStart["gcs"]}, {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(others.Length, 1))} KB allocated a join |");
         Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| remote calls delivered | {received} = {F(received / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| server managed heap per idle connection | {F((idle["managed"] - before["managed"]) / 1024.0 / Math.Max(held, 1))} KB |");
+        Console.WriteLine($"| the same, per connection added after the first {warm["connections"]} | {F((idle["managed"] - warm["managed"]) / 1024.0 / Math.Max(held - warm["connections"], 1))} KB |");
         Console.WriteLine($"| server working set per idle connection | {F((idle["workingset"] - before["workingset"]) / 1024.0 / Math.Max(held, 1))} KB |");
         Console.WriteLine($"| leave, all | {F(leaveSeconds)} s; rooms left {after["rooms"]} |");
         return failures == 0 ? 0 : 1;

@@ -10,7 +10,7 @@ namespace Velmoran.RoomServer.Connections;
 /// reader) waits in a queue behind it rather than racing it. The queue exists only while events wait,
 /// so an idle connection keeps none, and a queue past its limit closes that connection alone.
 /// </summary>
-public sealed partial class ConnectionOutbox(ISingleClientProxy client, ConnectionState owner, int limit, ILogger log)
+public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, ConnectionState owner, int limit, ILogger log)
 {
     private Queue<RoomDelivery>? _queue;
     private bool _writing;
@@ -38,6 +38,8 @@ public sealed partial class ConnectionOutbox(ISingleClientProxy client, Connecti
 
     private async Task WriteAllAsync(RoomDelivery next)
     {
+        // The connection's proxy is made for each run of writes rather than kept with every idle connection.
+        var client = hub.Clients.Client(owner.ConnectionId);
         while (true)
         {
             try

@@ -9,6 +9,11 @@ public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, Time
 {
     private readonly ConcurrentDictionary<string, ConnectionState> _connections = new();
     private readonly Dictionary<string, RoomBucket> _rooms = [];
+    private readonly BucketRule _roomRule = new(time, options.Value.RoomBurst, options.Value.RoomRate);
+    private readonly BucketRule _connectionRule = new(time, options.Value.ConnectionBurst, options.Value.ConnectionRate);
+
+    /// <summary>A new bucket for one connection's calls.</summary>
+    public TokenBucket ConnectionBucket() => new(_connectionRule);
 
     public int Count => _connections.Count;
 
@@ -45,7 +50,7 @@ public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, Time
             {
                 if (!_rooms.TryGetValue(room, out var bucket))
                 {
-                    bucket = new RoomBucket(new TokenBucket(time, options.Value.RoomBurst, options.Value.RoomRate));
+                    bucket = new RoomBucket(new TokenBucket(_roomRule));
                     _rooms[room] = bucket;
                 }
                 bucket.Holders++;

@@ -28,9 +28,9 @@ public sealed partial class RoomHub(
         // headers again: let them go rather than keep some six strings of them per connection.
         context.GetHttpContext()?.Request.Headers.Clear();
         var o = options.Value;
-        var state = new ConnectionState(context, new TokenBucket(time, o.ConnectionBurst, o.ConnectionRate));
+        var state = new ConnectionState(context, connections.ConnectionBucket());
         // The outbox keeps the logger, not this hub: a hub lives for one call.
-        state.Outbox = new ConnectionOutbox(hubContext.Clients.Client(context.ConnectionId), state, o.OutboxLimit, log);
+        state.Outbox = new ConnectionOutbox(hubContext, state, o.OutboxLimit, log);
         state.HelloTimer = time.CreateTimer(_ =>
         {
             if (!state.HelloDone)

@@ -54,7 +54,7 @@ public sealed partial class RoomGrain
         {
             return Task.FromResult<string?>($"object id {creation.ViewId} is taken");
         }
-        var member = _members[actor];
+        var member = Find(actor)!;
         if (member.Objects >= _options.MaxObjectsPerPlayer)
         {
             return Task.FromResult<string?>($"a player keeps at most {_options.MaxObjectsPerPlayer} objects in a room");
@@ -75,7 +75,7 @@ public sealed partial class RoomGrain
         {
             return Task.FromResult<string?>($"object {viewId} is not one of player {actor}'s");
         }
-        _members[actor].Objects--;
+        Find(actor)!.Objects--;
         Send(new ObjectDestroyed(viewId), exceptActor: actor);
         return Task.FromResult<string?>(null);
     }
@@ -96,7 +96,7 @@ public sealed partial class RoomGrain
             case RpcTarget.MasterClient:
                 if (_master != actor)
                 {
-                    SendTo(_members[_master], stamped);
+                    SendTo(Find(_master)!, stamped);
                 }
                 break;
             default:
@@ -112,8 +112,9 @@ public sealed partial class RoomGrain
         IRoomFeed? feed = null;
         List<RoomDelivery>? batch = null;
         List<(IRoomFeed Feed, List<RoomDelivery> Batch)>? others = null;
-        foreach (var (actor, member) in _members)
+        foreach (var member in _members)
         {
+            var actor = member.Actor;
             if (actor == exceptActor)
             {
                 continue;
@@ -148,7 +149,6 @@ public sealed partial class RoomGrain
 
     private void SendTo(Member member, RoomEvent roomEvent)
     {
-        var actor = _members.First(m => ReferenceEquals(m.Value, member)).Key;
-        _ = member.Feed.Deliver([new RoomDelivery(member.ConnectionId, _roomId, actor, ++member.Seq, roomEvent)]);
+        _ = member.Feed.Deliver([new RoomDelivery(member.ConnectionId, _roomId, member.Actor, ++member.Seq, roomEvent)]);
     }
 }

@@ -13,7 +13,8 @@ namespace Velmoran.RoomServer.Grains;
 public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters) : Grain, IRoomGrain
 {
     private readonly RoomServerOptions _options = options.Value;
-    private readonly SortedDictionary<int, Member> _members = [];
+    // The members in the order of their numbers: a newcomer's number is always the highest yet.
+    private readonly List<Member> _members = [];
     private readonly OrderedDictionary<long, ObjectCreation> _objects = [];
     private bool _live;
     private long _roomId;
@@ -78,7 +79,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         {
             return Task.CompletedTask;
         }
-        _members.Remove(actor);
+        _members.RemoveAt(IndexOf(actor));
         foreach (var id in _objects.Keys.Where(id => ViewIds.OwnerOf(id) == actor).ToList())
         {
             _objects.Remove(id);
@@ -96,7 +97,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         {
             // The lowest number left takes over, and every player hears it in this event, before
             // anything the new master sends.
-            _master = _members.Keys.First();
+            _master = _members[0].Actor;
         }
         Send(new PlayerLeft(actor, _master), exceptActor: 0);
         ReportToLobby();
@@ -107,8 +108,8 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     {
         if (IsMember(actor, connectionId))
         {
-            var member = _members[actor];
-            member.Info = member.Info with { NickName = nickName };
+            var member = Find(actor)!;
+            member.NickName = nickName;
             Send(new PlayerRenamed(actor, nickName), exceptActor: actor);
         }
         return Task.CompletedTask;
@@ -119,18 +120,47 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         var actor = _nextActor++;
         var info = new PlayerInfo(actor, member.NickName);
         Send(new PlayerEntered(info), exceptActor: 0);
-        _members[actor] = new Member(info, member.ConnectionId, member.Feed);
+        _members.Add(new Member(actor, member.NickName, member.ConnectionId, member.Feed));
         if (_members.Count == 1)
         {
             _master = actor;
         }
         return RoomReply.Joined(new RoomSnapshot(
             Name, _roomId, _maxPlayers, _isOpen, _isVisible, actor, _master,
-            [.. _members.Values.Select(m => m.Info)], _scene, [.. _objects.Values]));
+            [.. _members.Select(m => m.Info)], _scene, [.. _objects.Values]));
     }
 
     private bool IsMember(int actor, string connectionId) =>
-        _live && _members.TryGetValue(actor, out var member) && member.ConnectionId == connectionId;
+        _live && Find(actor) is { } member && member.ConnectionId == connectionId;
+
+    private Member? Find(int actor)
+    {
+        var at = IndexOf(actor);
+        return at < 0 ? null : _members[at];
+    }
+
+    private int IndexOf(int actor)
+    {
+        int low = 0, high = _members.Count - 1;
+        while (low <= high)
+        {
+            var middle = (low + high) / 2;
+            var found = _members[middle].Actor;
+            if (found == actor)
+            {
+                return middle;
+            }
+            if (found < actor)
+            {
+                low = middle + 1;
+            }
+            else
+            {
+                high = middle - 1;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Tells the lobby the room as it now stands (one way: the player's answer does not wait for the lobby).</summary>
     private void ReportToLobby(bool closed = false)
@@ -139,9 +169,13 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed));
     }
 
-    private sealed class Member(PlayerInfo info, string connectionId, IRoomFeed feed)
+    private sealed class Member(int actor, string nickName, string connectionId, IRoomFeed feed)
     {
-        public PlayerInfo Info { get; set; } = info;
+        public int Actor { get; } = actor;
+
+        public string NickName { get; set; } = nickName;
+
+        public PlayerInfo Info => new(Actor, NickName);
 
         public string ConnectionId { get; } = connectionId;
 

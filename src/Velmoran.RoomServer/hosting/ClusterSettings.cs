@@ -22,6 +22,13 @@ public sealed class ClusterSettings
     /// <summary>Localhost clustering: the silo port of the first server, for a second one on the same machine; 0 makes this server the first.</summary>
     public int PrimarySiloPort { get; set; }
 
+    /// <summary>
+    /// How many grain addresses this server remembers (least recently used go first). The rooms its
+    /// players are in stay; the cluster leaves the addresses of grains gone since (closed rooms, the
+    /// sessions of seated players) in it until they are pushed out, so a bound keeps those few.
+    /// </summary>
+    public int DirectoryCacheSize { get; set; } = 4096;
+
     /// <summary>The address other servers reach this one on (Redis and PostgreSQL clusters).</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
 }

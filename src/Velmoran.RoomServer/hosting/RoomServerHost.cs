@@ -19,7 +19,7 @@ public static class RoomServerHost
     /// <summary>The service as the command line and configuration say (section "RoomServer").</summary>
     public static RoomServerInstance Create(string[] args)
     {
-        var builder = WebApplication.CreateSlimBuilder(args);
+        var builder = WebApplication.CreateSlimBuilder(HostOptions(args));
         var options = builder.Configuration.GetSection(RoomServerOptions.Section).Get<RoomServerOptions>() ?? new RoomServerOptions();
         return Build(builder, options, LogLevel.Information, null);
     }
@@ -27,9 +27,20 @@ public static class RoomServerHost
     /// <summary>The service with these settings and nothing read from the environment (the embedded default and tests).</summary>
     public static RoomServerInstance Create(RoomServerOptions options, LogLevel logLevel = LogLevel.Warning, Action<IServiceCollection>? services = null)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+        var builder = WebApplication.CreateSlimBuilder(HostOptions([]));
         return Build(builder, options, logLevel, services);
     }
+
+    /// <summary>
+    /// The service's files are beside it (its appsettings.json too), wherever it is started from, and
+    /// its settings are read once: without these the host would watch the whole folder it was started
+    /// in, and every folder under it, for a changed settings file (a repository's thousands).
+    /// </summary>
+    private static WebApplicationOptions HostOptions(string[] args) => new()
+    {
+        Args = [.. args, "--hostBuilder:reloadConfigOnChange=false"],
+        ContentRootPath = AppContext.BaseDirectory,
+    };
 
     private static RoomServerInstance Build(WebApplicationBuilder builder, RoomServerOptions options, LogLevel logLevel, Action<IServiceCollection>? services)
     {
@@ -48,7 +59,11 @@ public static class RoomServerHost
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Address), options.Port));
-        builder.UseOrleans(silo => ConfigureCluster(silo, options.Cluster));
+        builder.UseOrleans(silo =>
+        {
+            ConfigureCluster(silo, options.Cluster);
+            silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
+        });
 
         var s = builder.Services;
         s.AddSingleton(Options.Create(options));
@@ -73,6 +88,11 @@ public static class RoomServerHost
 
         var app = builder.Build();
         ((IApplicationBuilder)app).Properties["__AuthorizationMiddlewareSet"] = true;
+        app.Use((context, next) =>
+        {
+            context.User = AnonymousUser.Instance;
+            return next(context);
+        });
         app.MapHub<RoomHub>(HubNames.Path, o => o.Transports = HttpTransportType.WebSockets);
         app.MapGet("/stats", (HttpRequest request, ConnectionRegistry connections, RoomCounters rooms) =>
         {
