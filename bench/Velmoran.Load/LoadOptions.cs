@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Velmoran.Load;
 
 /// <summary>The load driver's command line.</summary>
-public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0)
+public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2)
 {
     private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 20000)", DefaultValueFactory = _ => 1000 };
     private static readonly Option<int> RoomSizeOption = new("--room-size") { Description = "Players per room (1 to 255)", DefaultValueFactory = _ => 4 };
@@ -11,13 +11,14 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
     private static readonly Option<double> CallSecondsOption = new("--call-seconds") { Description = "How long the remote-call phase runs (at most 120)", DefaultValueFactory = _ => 10 };
     private static readonly Option<int> RateOption = new("--calls-per-second") { Description = "Remote calls each client sends a second", DefaultValueFactory = _ => 2 };
     private static readonly Option<double> HoldOption = new("--hold-seconds") { Description = "How long to hold the idle connections after weighing them, to look at the server (at most 600)", DefaultValueFactory = _ => 0 };
+    private static readonly Option<double> IdleOption = new("--idle-seconds") { Description = "How long the connections stay idle before the server is weighed (at most 120)", DefaultValueFactory = _ => 2 };
     private static readonly Option<string> ServerOption = new("--server") { Description = "A running service to load [default: start one as a separate process]" };
 
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
         var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave; prints the figures.")
         {
-            ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption,
+            ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption, IdleOption,
         };
         command.SetAction(result => run(new LoadOptions(
             Math.Clamp(result.GetValue(ClientsOption), 1, 20000),
@@ -26,7 +27,8 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
             Math.Clamp(result.GetValue(CallSecondsOption), 0, 120),
             Math.Clamp(result.GetValue(RateOption), 0, 100),
             result.GetValue(ServerOption),
-            Math.Clamp(result.GetValue(HoldOption), 0, 600))));
+            Math.Clamp(result.GetValue(HoldOption), 0, 600),
+            Math.Clamp(result.GetValue(IdleOption), 0, 120))));
         return command;
     }
 }

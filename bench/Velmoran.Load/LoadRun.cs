@@ -36,7 +36,7 @@ public static class LoadRun
         var joinEnd = await server.Stats(collect: false);
 
         // Idle: what the server holds for each connection, after a full collection on its side.
-        await Task.Delay(TimeSpan.FromSeconds(2));
+        await Task.Delay(TimeSpan.FromSeconds(options.IdleSeconds));
         var idle = await server.Stats(collect: true);
         var held = idle["connections"];
         if (options.HoldSeconds > 0)
@@ -97,6 +97,7 @@ public static class LoadRun
         Console.WriteLine($"| server collections during those joins | {joinEnd["gcs"] - joinStart["gcs"]}, {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(others.Length, 1))} KB allocated a join |");
         Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| remote calls delivered | {received} = {F(received / Math.Max(callSeconds, 0.001))}/s |");
+        Console.WriteLine($"| server managed heap: before the first client / with the first tenth idle / with all idle | {F(before["managed"] / 1048576.0)} / {F(warm["managed"] / 1048576.0)} / {F(idle["managed"] / 1048576.0)} MB |");
         Console.WriteLine($"| server managed heap per idle connection | {F((idle["managed"] - before["managed"]) / 1024.0 / Math.Max(held, 1))} KB |");
         Console.WriteLine($"| the same, per connection added after the first {warm["connections"]} | {F((idle["managed"] - warm["managed"]) / 1024.0 / Math.Max(held - warm["connections"], 1))} KB |");
         Console.WriteLine($"| server working set per idle connection | {F((idle["workingset"] - before["workingset"]) / 1024.0 / Math.Max(held, 1))} KB |");

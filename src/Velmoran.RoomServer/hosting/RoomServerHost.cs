@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -68,6 +69,7 @@ public static class RoomServerHost
         var s = builder.Services;
         s.AddSingleton(Options.Create(options));
         s.TryAddSingleton(TimeProvider.System);
+        s.AddSingleton<IMemoryPoolFactory<byte>, SharedMemoryPoolFactory>();
         s.AddSingleton<ConnectionRegistry>();
         s.AddSingleton<DoorChecks>();
         s.AddSingleton<LobbyFeed>();
@@ -87,6 +89,11 @@ public static class RoomServerHost
         services?.Invoke(s);
 
         var app = builder.Build();
+        // The service signs no one in and no endpoint asks for authorization, but SignalR registers the
+        // authorization services, and the host then puts its authorization step in front of every
+        // endpoint unless this mark says it is placed: for a WebSocket that step stays under way, with
+        // its state, for the connection's whole life. (Were the mark ever renamed, the step would only
+        // come back.)
         ((IApplicationBuilder)app).Properties["__AuthorizationMiddlewareSet"] = true;
         app.Use((context, next) =>
         {
@@ -98,9 +105,11 @@ public static class RoomServerHost
         {
             if (request.Query.ContainsKey("collect"))
             {
-                GC.Collect();
+                // Compacting, so the figure is what is live rather than what a sweep left between it.
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
-                GC.Collect();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             }
             using var self = System.Diagnostics.Process.GetCurrentProcess();
             return string.Create(CultureInfo.InvariantCulture,
