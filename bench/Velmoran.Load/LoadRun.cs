@@ -94,7 +94,7 @@ public static class LoadRun
         Console.WriteLine($"| random join, median / p99 | {F(Percentile(joins, 0.5))} / {F(Percentile(joins, 0.99))} ms ({joins.Length} joins) |");
         Console.WriteLine($"| the first tenth's joins and creates, median / p99 | {F(Percentile(firstJoins, 0.5))} / {F(Percentile(firstJoins, 0.99))} ms ({firstJoins.Length}) |");
         Console.WriteLine($"| failed random join then create, median / p99 | {F(Percentile(creates, 0.5))} / {F(Percentile(creates, 0.99))} ms ({creates.Length}) |");
-        Console.WriteLine($"| server collections during those joins | {joinEnd["gcs"] - joinStart["gcs"]}, {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(others.Length, 1))} KB allocated a join |");
+        Console.WriteLine($"| server collections during those joins | {joinEnd["gcs"] - joinStart["gcs"]} ({joinEnd["gen1"] - joinStart["gen1"]} of the older objects, {joinEnd["gen2"] - joinStart["gen2"]} full), {joinEnd["gcpause"] - joinStart["gcpause"]} ms paused; {F((joinEnd["allocated"] - joinStart["allocated"]) / 1024.0 / Math.Max(others.Length, 1))} KB allocated a join |");
         Console.WriteLine($"| remote calls sent | {sent} in {F(callSeconds)} s = {F(sent / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| remote calls delivered | {received} = {F(received / Math.Max(callSeconds, 0.001))}/s |");
         Console.WriteLine($"| server managed heap: before the first client / with the first tenth idle / with all idle | {F(before["managed"] / 1048576.0)} / {F(warm["managed"] / 1048576.0)} / {F(idle["managed"] / 1048576.0)} MB |");

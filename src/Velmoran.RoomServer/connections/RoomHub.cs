@@ -52,7 +52,7 @@ public sealed partial class RoomHub(
         // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
         var me = state.Ticket(feeds.Rooms!);
         connections.LeaveRoom(state);
-        if (me.Room is not null)
+        if (state.HelloDone)
         {
             await Session().End(me);
         }
@@ -74,6 +74,8 @@ public sealed partial class RoomHub(
             return new HelloReply(false, reason, options.Value.Region);
         }
         state.NickName = hello.NickName;
+        // The session is made ready now, so the player's first join need not wait for it.
+        await Session().Ready();
         state.HelloDone = true;
         // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();

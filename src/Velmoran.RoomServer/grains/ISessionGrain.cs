@@ -8,6 +8,9 @@ namespace Velmoran.RoomServer.Grains;
 /// </summary>
 public interface ISessionGrain : IGrainWithStringKey
 {
+    /// <summary>The player said hello: the session is made ready for its first room request.</summary>
+    Task Ready();
+
     Task<RoomReply> CreateRoom(SessionTicket me, CreateRoomRequest request);
 
     Task<RoomReply> JoinRoom(SessionTicket me, string roomName);
@@ -20,6 +23,6 @@ public interface ISessionGrain : IGrainWithStringKey
     /// <summary>Tells the room of the player's new nickname (the ticket carries it).</summary>
     Task Rename(SessionTicket me);
 
-    /// <summary>The connection is gone: leave its room.</summary>
+    /// <summary>The connection is gone: leave the room, if any, and end the session.</summary>
     Task End(SessionTicket me);
 }

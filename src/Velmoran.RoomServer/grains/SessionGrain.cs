@@ -6,24 +6,26 @@ namespace Velmoran.RoomServer.Grains;
 /// A connected player's room work that needs more than one step: a random join tries a few rooms; a
 /// create of an unnamed room draws a name; a leave, also the one for a dropped connection, reaches the
 /// room the player is in. The player's state lives with its connection (see the hub's registry) and
-/// comes with each request, so the session keeps nothing between requests and is active only while it
-/// works: ten thousand idle players hold no activation each. One activation per player across the
-/// cluster still runs its requests one at a time.
+/// comes with each request, so the session keeps nothing between requests. It is made ready at hello
+/// and stays while the player is out of a room, where its next request is a join; once the player is
+/// seated it goes, so a table's idle players hold no activation each, and a later leave brings it back.
+/// One activation per player across the cluster runs its requests one at a time.
 /// </summary>
 public sealed class SessionGrain : Grain, ISessionGrain
 {
     private string ConnectionId => this.GetPrimaryKeyString();
 
+    public Task Ready() => Task.CompletedTask;
+
     public async Task<RoomReply> CreateRoom(SessionTicket me, CreateRoomRequest request)
     {
-        DeactivateOnIdle();
         if (Refusal(me) is { } refused)
         {
             return refused;
         }
         if (!string.IsNullOrEmpty(request.Name))
         {
-            return await Room(request.Name).Create(request, Member(me));
+            return Seated(await Room(request.Name).Create(request, Member(me)));
         }
         // The service names the room; a clash of drawn names only costs another draw.
         RoomReply reply;
@@ -34,22 +36,20 @@ public sealed class SessionGrain : Grain, ISessionGrain
             reply = await Room(name).Create(request with { Name = name }, Member(me));
         }
         while (reply.Error == RoomError.NameTaken && ++tries < 5);
-        return reply;
+        return Seated(reply);
     }
 
     public async Task<RoomReply> JoinRoom(SessionTicket me, string roomName)
     {
-        DeactivateOnIdle();
         if (Refusal(me) is { } refused)
         {
             return refused;
         }
-        return await Room(roomName).Join(Member(me));
+        return Seated(await Room(roomName).Join(Member(me)));
     }
 
     public async Task<RoomReply> JoinRandomRoom(SessionTicket me)
     {
-        DeactivateOnIdle();
         if (Refusal(me) is { } refused)
         {
             return refused;
@@ -66,7 +66,7 @@ public sealed class SessionGrain : Grain, ISessionGrain
                 var reply = await Room(name).Join(Member(me));
                 if (reply.Error == RoomError.None)
                 {
-                    return reply;
+                    return Seated(reply);
                 }
             }
         }
@@ -75,7 +75,6 @@ public sealed class SessionGrain : Grain, ISessionGrain
 
     public async Task<bool> LeaveRoom(SessionTicket me)
     {
-        DeactivateOnIdle();
         if (me.Room is not { } room)
         {
             return false;
@@ -86,17 +85,31 @@ public sealed class SessionGrain : Grain, ISessionGrain
 
     public async Task Rename(SessionTicket me)
     {
-        DeactivateOnIdle();
         if (me.Room is { } room)
         {
+            DeactivateOnIdle();
             await Room(room).Rename(me.Actor, ConnectionId, me.NickName);
         }
     }
 
-    public Task End(SessionTicket me) => LeaveRoom(me);
+    public async Task End(SessionTicket me)
+    {
+        DeactivateOnIdle();
+        await LeaveRoom(me);
+    }
 
     private static RoomReply? Refusal(SessionTicket me) =>
         me.Room is null ? null : RoomReply.Refused(RoomError.AlreadyInRoom, $"Already in room {me.Room}.");
+
+    /// <summary>A player now in a room needs no session until it asks for more.</summary>
+    private RoomReply Seated(RoomReply reply)
+    {
+        if (reply.Room is not null)
+        {
+            DeactivateOnIdle();
+        }
+        return reply;
+    }
 
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
 
