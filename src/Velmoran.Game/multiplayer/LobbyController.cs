@@ -103,9 +103,7 @@ public sealed class LobbyController : Component
         var facebook = FacebookController.Instance(Scene);
         if (profilePic is not null)
         {
-            profilePic.sprite = facebook.ProfilePicture is { } picture
-                ? PictureCut.LowerLeft(picture, PictureCut.ProfileSide)
-                : placeholder is null ? null : PictureCut.LowerLeft(placeholder, PictureCut.GuestSide);
+            profilePic.sprite = PictureCut.Profile(facebook.ProfilePicture, placeholder);
         }
 
         if (userNameTxt is not null)

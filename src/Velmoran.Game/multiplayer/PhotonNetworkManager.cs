@@ -85,14 +85,7 @@ public sealed partial class PhotonNetworkManager : Component, IRoomCallbacks, IM
     public static void RegisterTemplate(Scene scene, RoomClientSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        scene.Templates.Register(ObjectName, (s, parent) =>
-        {
-            var obj = s.CreateObject(ObjectName, parent);
-            obj.SetActive(false);
-            obj.AddComponent<PhotonNetworkManager>().Settings = settings;
-            obj.SetActive(true);
-            return obj;
-        });
+        LongLived<PhotonNetworkManager>.RegisterTemplate(scene, ObjectName, c => c.Settings = settings);
     }
 
     /// <summary>Connects, and forgets the last room list.</summary>

@@ -61,14 +61,7 @@ public sealed class FacebookController : Component
     public static void RegisterTemplate(Scene scene, ISocialLogin login)
     {
         ArgumentNullException.ThrowIfNull(login);
-        scene.Templates.Register(ObjectName, (s, parent) =>
-        {
-            var obj = s.CreateObject(ObjectName, parent);
-            obj.SetActive(false);
-            obj.AddComponent<FacebookController>().Login = login;
-            obj.SetActive(true);
-            return obj;
-        });
+        LongLived<FacebookController>.RegisterTemplate(scene, ObjectName, c => c.Login = login);
     }
 
     /// <summary>Starts a login; <paramref name="callback"/> is called once the profile's picture answer has been handled.</summary>

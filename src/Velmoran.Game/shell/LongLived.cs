@@ -30,6 +30,22 @@ internal static class LongLived<T>
         return found;
     }
 
+    /// <summary>
+    /// Registers the template the scene's <typeparamref name="T"/> is made from, when <see cref="Instance"/>
+    /// has to make one: <paramref name="configure"/> runs on the new component before it wakes.
+    /// </summary>
+    public static void RegisterTemplate(Scene scene, string objectName, Action<T> configure)
+    {
+        scene.Templates.Register(objectName, (s, parent) =>
+        {
+            var obj = s.CreateObject(objectName, parent);
+            obj.SetActive(false);
+            configure(obj.AddComponent<T>());
+            obj.SetActive(true);
+            return obj;
+        });
+    }
+
     /// <summary>Called as a component of the kind wakes: false when another one is alive already, and the newcomer should go.</summary>
     public static bool Claim(T component)
     {

@@ -20,4 +20,8 @@ public static class PictureCut
         var height = source.Height > 0 ? Math.Min(side, source.Height) : side;
         return new Picture(source.Name, width, height) { EncodedImage = source.EncodedImage };
     }
+
+    /// <summary>The profile image: the profile picture's cut, or the guest picture's while none has come (null when neither is there).</summary>
+    public static Picture? Profile(Picture? profile, Picture? guest) =>
+        profile is not null ? LowerLeft(profile, ProfileSide) : guest is null ? null : LowerLeft(guest, GuestSide);
 }

@@ -101,9 +101,7 @@ public sealed class SignInPopupController : Component
         if (profilePic is not null)
         {
             // No picture received yet (its request failed): the guest picture stands in for it.
-            profilePic.sprite = facebook.ProfilePicture is { } picture
-                ? PictureCut.LowerLeft(picture, PictureCut.ProfileSide)
-                : placeholder is null ? null : PictureCut.LowerLeft(placeholder, PictureCut.GuestSide);
+            profilePic.sprite = PictureCut.Profile(facebook.ProfilePicture, placeholder);
         }
 
         if (userNameTxt is not null)

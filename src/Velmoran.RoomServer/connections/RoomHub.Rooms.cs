@@ -17,7 +17,7 @@ public sealed partial class RoomHub
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
         var state = State();
-        return await Entered(state, await Session().CreateRoom(state.Ticket(feeds.Rooms!), request));
+        return await Entered(state, await Session().CreateRoom(Me(state), request));
     }
 
     public async Task<RoomReply> JoinRoom(string name)
@@ -27,19 +27,19 @@ public sealed partial class RoomHub
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
         var state = State();
-        return await Entered(state, await Session().JoinRoom(state.Ticket(feeds.Rooms!), name));
+        return await Entered(state, await Session().JoinRoom(Me(state), name));
     }
 
     public async Task<RoomReply> JoinRandomRoom()
     {
         var state = State();
-        return await Entered(state, await Session().JoinRandomRoom(state.Ticket(feeds.Rooms!)));
+        return await Entered(state, await Session().JoinRandomRoom(Me(state)));
     }
 
     public async Task<bool> LeaveRoom()
     {
         var state = State();
-        var left = await Session().LeaveRoom(state.Ticket(feeds.Rooms!));
+        var left = await Session().LeaveRoom(Me(state));
         connections.LeaveRoom(state);
         if (state.WantsLobby)
         {

@@ -50,7 +50,7 @@ public sealed partial class RoomHub(
         }
         state.HelloTimer?.Dispose();
         // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
-        var me = state.Ticket(feeds.Rooms!);
+        var me = Me(state);
         connections.LeaveRoom(state);
         if (state.HelloDone)
         {
@@ -91,7 +91,7 @@ public sealed partial class RoomHub(
         }
         var state = State();
         state.NickName = nickName;
-        await Session().Rename(state.Ticket(feeds.Rooms!));
+        await Session().Rename(Me(state));
         return null;
     }
 
@@ -111,6 +111,9 @@ public sealed partial class RoomHub(
         State().WantsLobby = false;
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
     }
+
+    /// <summary>The player as its session needs it, with this server's room inbox.</summary>
+    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!);
 
     private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 
