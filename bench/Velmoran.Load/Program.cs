@@ -1,4 +1,16 @@
 using System.CommandLine;
 using Velmoran.Load;
 
-return await LoadOptions.Command(LoadRun.Execute).Parse(args).InvokeAsync();
+// A service that cannot be reached or started is one line and exit code 1, not a stack trace.
+return await LoadOptions.Command(async options =>
+{
+    try
+    {
+        return await LoadRun.Execute(options);
+    }
+    catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
+    {
+        Console.Error.WriteLine($"load: {e.Message}");
+        return 1;
+    }
+}).Parse(args).InvokeAsync();

@@ -1,8 +1,13 @@
 using Velmoran.RoomServer.Hosting;
 
-await using var server = RoomServerHost.Create(args);
+// Settings that cannot be served (a port out of range, an address that does not parse, a port taken)
+// fail in building the service as well as in starting it: either way one line and exit code 1. A
+// service that failed to start is not stopped as well: the process ends, and the cluster's half-made
+// member would only log its stop's warnings after that line.
+RoomServerInstance? server = null;
 try
 {
+    server = RoomServerHost.Create(args);
     await server.StartAsync();
 }
 catch (Exception e)
@@ -10,6 +15,9 @@ catch (Exception e)
     Console.Error.WriteLine($"The room service could not start: {e.Message}");
     return 1;
 }
-Console.Error.WriteLine($"Room service listening on {server.Address}");
-await server.WaitForShutdownAsync();
+await using (server)
+{
+    Console.Error.WriteLine($"Room service listening on {server.Address}");
+    await server.WaitForShutdownAsync();
+}
 return 0;
