@@ -39,6 +39,7 @@ internal static class Unprivileged
             Assert.Equal(0, chown(entry, Nobody, Nobody));
         }
 
+        LoadBeforeGivingUpRoot();
         Exception? failure = null;
         var thread = new Thread(() =>
         {
@@ -66,6 +67,19 @@ internal static class Unprivileged
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Loads what the code needs from the tests' own folder while the thread still reads as root. A clone
+    /// in a folder only its owner may enter (as `mktemp -d` makes) leaves nobody unable to load SQLite's
+    /// assemblies and native library there, and SQLite's one-time start, failed once, fails every test
+    /// of the run after it.
+    /// </summary>
+    private static void LoadBeforeGivingUpRoot()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Microsoft.Data.Sqlite.SqliteConnection).TypeHandle);
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_libversion_number();
     }
 
     [DllImport("libc")]
