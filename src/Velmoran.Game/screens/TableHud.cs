@@ -7,7 +7,8 @@ namespace Velmoran.Game;
 /// What the table screen shows about the play beyond the cards: the hint banner, the seat on turn, the
 /// labelled countdown, the looks of the buttons, the Meld button's mark and the legal targets of a
 /// dragged card. It reads the table controller every frame and holds none of the game's state; nothing
-/// it does changes the game, so the headless host may skip its frames.
+/// it does changes the game, so the headless host may skip its frames. Its marks come and go by their
+/// colour rather than by being shown and hidden, so that none waits for a first frame of its own.
 /// </summary>
 public sealed class TableHud : Component, IIdleFrames
 {
@@ -20,6 +21,7 @@ public sealed class TableHud : Component, IIdleFrames
     private static readonly Rgba Gold = new(1f, 0.8f, 0.28f, 1f);
     private static readonly Rgba TargetTint = new(1f, 0.8f, 0.28f, 0.45f);
     private static readonly Rgba Urgent = new(1f, 0.36f, 0.3f, 1f);
+    private static readonly Rgba Hidden = new(0, 0, 0, 0);
 
     private float _hintLeft;
     private card? _targetsOf;
@@ -29,6 +31,8 @@ public sealed class TableHud : Component, IIdleFrames
     internal TableController Table { get; set; } = null!;
 
     internal Text Hint { get; set; } = null!;
+
+    internal Image HintPlate { get; set; } = null!;
 
     internal Text TimeLabel { get; set; } = null!;
 
@@ -49,13 +53,13 @@ public sealed class TableHud : Component, IIdleFrames
     internal Image[] Targets { get; set; } = [];
 
     /// <summary>The line shown in the hint banner, empty when none is up.</summary>
-    public string HintText => Hint.GameObject.Parent!.ActiveSelf ? Hint.text : "";
+    public string HintText => _hintLeft > 0 ? Hint.text : "";
 
     /// <summary>The meld end cards marked as legal targets of the dragged card.</summary>
     public IEnumerable<card> MarkedTargets => _marked.Take(_markedCount);
 
     /// <summary>Whether the discard pile is marked as a legal target of the dragged card.</summary>
-    public bool DiscardMarked => DiscardTarget.GameObject.ActiveSelf;
+    public bool DiscardMarked { get; private set; }
 
     private readonly card[] _marked = new card[MaxTargets];
     private int _markedCount;
@@ -67,7 +71,7 @@ public sealed class TableHud : Component, IIdleFrames
     public void ShowHint(string line)
     {
         Hint.text = line;
-        Hint.GameObject.Parent!.SetActive(true);
+        HintPlate.color = Rgba.White;
         _hintLeft = HintSeconds;
     }
 
@@ -93,8 +97,9 @@ public sealed class TableHud : Component, IIdleFrames
         ShowTurn(m, inHand);
         DrawFromDeck.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DeckZone).IsAllowed;
         DrawFromDiscard.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DiscardZone).IsAllowed;
-        MeldReady.GameObject.SetActive(m.STATE == TableController.MELDING && m.currentPlayer == TableController.HumanSeat
-            && m.meldButton.GameObject.ActiveSelf && m.MeldSelectionPasses());
+        var ready = m.STATE == TableController.MELDING && m.currentPlayer == TableController.HumanSeat
+            && m.meldButton.GameObject.ActiveSelf && m.MeldSelectionPasses();
+        MeldReady.color = ready ? Gold : Hidden;
         ShowMeldLabel(m.meldButton);
         MarkTargets(m);
     }
@@ -120,7 +125,8 @@ public sealed class TableHud : Component, IIdleFrames
     private void HideHint()
     {
         _hintLeft = 0;
-        Hint.GameObject.Parent!.SetActive(false);
+        Hint.text = "";
+        HintPlate.color = Hidden;
     }
 
     /// <summary>The seat on turn's plate is marked; the countdown says whose time it is and turns urgent at its end.</summary>
@@ -135,7 +141,7 @@ public sealed class TableHud : Component, IIdleFrames
 
         var plate = m.currentPlayer == TableController.HumanSeat ? SeatZeroPlate
             : m.opNameDisplay.Length >= m.currentPlayer ? m.opNameDisplay[m.currentPlayer - 1].GameObject.Parent : null;
-        TurnMarker.GameObject.SetActive(inHand && plate is { ActiveSelf: true });
+        TurnMarker.color = inHand && plate is { ActiveSelf: true } ? Gold : Hidden;
         if (plate is not null)
         {
             TurnMarker.GameObject.LocalPosition = plate.LocalPosition;
@@ -177,7 +183,8 @@ public sealed class TableHud : Component, IIdleFrames
 
         _targetsOf = dragged;
         _markedCount = 0;
-        DiscardTarget.GameObject.SetActive(dragged is not null && m.CheckDiscard(TableController.HumanSeat, dragged).IsAllowed);
+        DiscardMarked = dragged is not null && m.CheckDiscard(TableController.HumanSeat, dragged).IsAllowed;
+        DiscardTarget.color = DiscardMarked ? TargetTint : Hidden;
         if (dragged is not null)
         {
             for (var seat = 0; seat < TableController.Seats; seat++)
@@ -201,14 +208,14 @@ public sealed class TableHud : Component, IIdleFrames
             var target = Targets[i];
             if (i >= _markedCount)
             {
-                target.GameObject.SetActive(false);
+                target.color = Hidden;
                 continue;
             }
 
             var end = _marked[i].GameObject;
             target.GameObject.LocalPosition = new Vector3(end.WorldPosition, 0);
             target.GameObject.LocalEulerAngles = new Vector3(0, 0, end.WorldRotationZ);
-            target.GameObject.SetActive(true);
+            target.color = TargetTint;
         }
     }
 
@@ -221,8 +228,6 @@ public sealed class TableHud : Component, IIdleFrames
             _marked[_markedCount++] = end;
         }
     }
-
-    internal static Rgba MarkerColour => TargetTint;
 
     internal static Rgba TurnColour => Gold;
 }

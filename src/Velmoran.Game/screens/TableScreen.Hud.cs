@@ -24,25 +24,24 @@ public sealed partial class TableScreen
     private static TableHud BuildHud(Scene scene, ScreenObject root, ScreenObject ui, TableController m)
     {
         var discardTarget = Ui.Image(scene, ui, "DiscardTarget", TableScreenLayout.DiscardArea, null, TableScreenLayout.DiscardAreaSize);
-        discardTarget.color = TableHud.MarkerColour;
-        discardTarget.GameObject.SetActive(false);
+        discardTarget.color = default;
         var targets = new Image[TableHud.MaxTargets];
         for (var i = 0; i < targets.Length; i++)
         {
             targets[i] = Ui.Image(scene, ui, "Target" + i, Vector2.Zero, null, TableScreenLayout.TargetSize);
-            targets[i].color = TableHud.MarkerColour;
-            targets[i].GameObject.SetActive(false);
+            targets[i].color = default;
         }
 
         var banner = Ui.Node(scene, ui, "HintBanner", TableScreenLayout.HintBanner);
-        Ui.AddImage(banner, ShellPictures.Nameplate, TableScreenLayout.HintBannerSize);
+        var plate = Ui.AddImage(banner, ShellPictures.Nameplate, TableScreenLayout.HintBannerSize);
+        plate.color = default;
         var hint = Ui.Text(scene, banner, "Hint", Vector2.Zero, "", TableScreenLayout.HintTextSize, Ui.Parchment);
         hint.MaxWidth = TableScreenLayout.HintBannerSize.X - TableScreenLayout.NamePlateMargin;
-        banner.SetActive(false);
 
         var hud = scene.CreateObject("TableHud", root).AddComponent<TableHud>();
         hud.Table = m;
         hud.Hint = hint;
+        hud.HintPlate = plate;
         hud.DiscardTarget = discardTarget;
         hud.Targets = targets;
         return hud;

@@ -93,8 +93,7 @@ public sealed partial class TableScreen
         m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", TableScreenLayout.TimeTextSize, Ui.Parchment);
         var size = Ui.TableButton;
         var meldReady = Ui.Image(scene, ui, "MeldReady", TableScreenLayout.MeldButton, null, TableScreenLayout.MeldReadySize);
-        meldReady.color = TableHud.TurnColour;
-        meldReady.GameObject.SetActive(false);
+        meldReady.color = default;
         m.meldButton = Ui.Button(scene, ui, "MeldButton", "Meld (M)", TableScreenLayout.MeldButton, size, m.meldEditor, "M");
         m.goToDiscard = Ui.Button(scene, ui, "GoToDiscard", "Done (L)", TableScreenLayout.GoToDiscard, size, m.OnLayOffStateChange, "L");
         m.extray = Ui.Button(scene, ui, "BuyYes", "Buy (B)", TableScreenLayout.BuyYes, size, () => m.AnswerOfferPressed(true), "B");
@@ -113,8 +112,7 @@ public sealed partial class TableScreen
         m.inputField = [input];
 
         var turnMarker = Ui.Image(scene, ui, "TurnMarker", Vector2.Zero, null, TableScreenLayout.TurnMarkerSize);
-        turnMarker.color = TableHud.TurnColour;
-        turnMarker.GameObject.SetActive(false);
+        turnMarker.color = default;
         var seatZero = NamePlate(scene, ui, "NamePlate0", TableScreenLayout.SeatZeroPlate, out var seatZeroName);
         m.opNameDisplay = [.. TableScreenLayout.NamePlates.Select((p, i) =>
         {
