@@ -16,32 +16,32 @@ public static class TableScreenLayout
     public static readonly Vector2 BuyNo = new(300, -72);
     public static readonly Vector2 Deck = new(-97, 0);
     /// <summary>
-    /// The prompt's plate, in the strip between the discard area's top (y 66) and the lowest edge of seat
-    /// 2's first meld row (y 88), which no pile grows into: the plate is drawn above every card, and the
+    /// The prompt's plate, in the strip between the discard pile's top (y 56) and the lowest edge of seat
+    /// 2's first meld row (y 88), which no pile grows into (it covers only the top of the discard area's outline): the plate is drawn above every card, and the
     /// prompt on it keeps to one line (shrunk where it would pass the plate). The countdown stands at its
     /// right end, where the eye already is.
     /// </summary>
-    public static readonly Vector2 PromptPlate = new(0, 77);
+    public static readonly Vector2 PromptPlate = new(0, 74);
 
-    public static readonly Vector2 PromptPlateSize = new(936, 22);
+    public static readonly Vector2 PromptPlateSize = new(936, 28);
 
     /// <summary>The message line, on the prompt's plate left of the countdown.</summary>
-    public static readonly Vector2 MainText = new(-70, 77);
+    public static readonly Vector2 MainText = new(-70, 74);
 
-    public const float MainTextSize = 20;
+    public const float MainTextSize = 22;
 
     public const float MainTextWidth = 780;
 
     // The countdown and whose time it is, at the plate's right end.
-    public static readonly Vector2 TimeLabel = new(352, 77);
+    public static readonly Vector2 TimeLabel = new(352, 74);
 
     public const float TimeLabelWidth = 100;
 
-    public const float TimeLabelSize = 17;
+    public const float TimeLabelSize = 18;
 
-    public static readonly Vector2 TimeText = new(434, 77);
+    public static readonly Vector2 TimeText = new(434, 74);
 
-    public const float TimeTextSize = 20;
+    public const float TimeTextSize = 22;
 
     /// <summary>The hint banner, in the strip between seat 0's hand (top y -406) and its second meld row (bottom y -362).</summary>
     public static readonly Vector2 HintBanner = new(0, -384);
