@@ -26,6 +26,9 @@ public sealed partial class SceneRenderer
         ["gold"] = new Color(255, 222, 110),
     };
 
+    private string? _oneLineOf;
+    private string _oneLine = "";
+
     private void DrawImage(Image image, in Placement place, Button? button)
     {
         var tint = Tint(image.color);
@@ -82,7 +85,7 @@ public sealed partial class SceneRenderer
     }
 
     private string? Look(Button button) =>
-        !button.interactable ? "-disabled"
+        !button.interactable || button.Dimmed ? "-disabled"
             : _input.Pressed == button.GameObject ? "-pressed"
             : _input.Hovered == button.GameObject ? "-hover"
             : null;
@@ -119,7 +122,7 @@ public sealed partial class SceneRenderer
     {
         var size = image is null ? ButtonSize(button) : new Vector2(image.Width, image.Height) is { X: > 0, Y: > 0 } s ? s : ButtonSize(button);
         var pixels = size.Y * place.Scale.Y * _box.ScaleY;
-        var color = button.interactable ? new Color(255, 244, 214) : new Color(170, 165, 155);
+        var color = button.interactable && !button.Dimmed ? new Color(255, 244, 214) : new Color(170, 165, 155);
         _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
         if (button.Hotkey.Length > 0 && !LabelShowsKey(button.Label, button.Hotkey))
         {
@@ -176,6 +179,18 @@ public sealed partial class SceneRenderer
             return;
         }
 
+        if (text.SingleLine && shown.Contains('\n', StringComparison.Ordinal))
+        {
+            // The last one-line form is kept, so a text that stays the same makes no string per frame.
+            if (!ReferenceEquals(shown, _oneLineOf))
+            {
+                _oneLineOf = shown;
+                _oneLine = OneLine(shown);
+            }
+
+            shown = _oneLine;
+        }
+
         // Light text gets a shadow to stand out on the table; dark ink on parchment and name plates does not.
         var colour = text.Colour;
         var light = (0.3f * colour.R) + (0.59f * colour.G) + (0.11f * colour.B) > 0.5f;
@@ -193,6 +208,10 @@ public sealed partial class SceneRenderer
 
         _text.Draw(_batch, shown, Window(place.Position), pixels, Tint(colour), -place.Rotation, shadow: light);
     }
+
+    /// <summary>The text with each line break (and the spaces around it) as one space.</summary>
+    internal static string OneLine(string text) =>
+        string.Join(' ', text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
 
     /// <summary>Whether the label already names its key in brackets, as "Draw (D)" does.</summary>
     internal static bool LabelShowsKey(string label, string key)

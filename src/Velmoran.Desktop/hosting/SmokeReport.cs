@@ -69,6 +69,11 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
             _text.Append(c, $"top {CardCodes.Code(top.type, top.number)}\n");
         }
 
+        // What the table tells the player: the hint up now, and the marked targets of a dragged card.
+        var hud = screen.Table.Hud;
+        _text.Append(c, $"hint {hud.HintText.Replace('\n', ' ')}\n");
+        _text.Append(c, $"targets {(hud.DiscardMarked ? "discard" : "-")} {hud.MarkedTargets.Count()}\n");
+
         var discard = Point(new Vector2(125, -40), box, sx, sy);
         _text.Append(c, $"discard-area {discard.X:F0} {discard.Y:F0}\n");
         try

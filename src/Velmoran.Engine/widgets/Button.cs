@@ -9,6 +9,15 @@ public sealed class Button : Component
 
     public bool interactable { get; set; } = true;
 
+    /// <summary>
+    /// Drawn as disabled while still taking presses: a button whose action would refuse at the moment
+    /// looks so, and its press still reaches the action, which can say why it refused.
+    /// </summary>
+    public bool Dimmed { get; set; }
+
+    /// <summary>Run when the user presses the button while it is shown but not interactable.</summary>
+    public Action? Refused { get; set; }
+
     public string Label { get; set; } = "";
 
     /// <summary>The key that presses the button (<see cref="PointerInput.Key"/>); empty for none. A window shows it on the button.</summary>
@@ -41,8 +50,14 @@ public sealed class Button : Component
     /// <returns>Whether the press was taken.</returns>
     public bool Press()
     {
-        if (!interactable || !IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
+            return false;
+        }
+
+        if (!interactable)
+        {
+            Refused?.Invoke();
             return false;
         }
 

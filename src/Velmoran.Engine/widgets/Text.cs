@@ -54,5 +54,8 @@ public sealed class Text : Component
         _third = third;
     }
 
+    /// <summary>Line breaks of the text are drawn as spaces: a one-line strip shows a text written for two lines.</summary>
+    public bool SingleLine { get; set; }
+
     public override string ToString() => text;
 }

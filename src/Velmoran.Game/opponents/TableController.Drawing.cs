@@ -47,6 +47,7 @@ public abstract partial class TableController
     /// <summary>The human player's draw controls: only on seat 0's turn.</summary>
     public void drawCardEditor(int zone)
     {
+        Refuse(HumanSeat, CheckDraw(HumanSeat, zone));
         if (currentPlayer == 0)
         {
             drawCard(zone);

@@ -9,6 +9,9 @@ public abstract partial class TableController
     /// <summary>Filled by the overlap query of a dropped card; one list per table, as drops come one at a time.</summary>
     internal List<BoxCollider2D> DropOverlaps { get; } = [];
 
+    /// <summary>The human player's hand card being dragged, while one is; the table screen marks its legal targets.</summary>
+    public card? DraggedCard { get; internal set; }
+
     /// <summary>
     /// A pointer position in pixels of the drawn area (from its bottom-left corner) as a dragged card's
     /// position in the layout frame: the card is drawn <see cref="card.DragLift"/> units above the point

@@ -23,6 +23,7 @@ public sealed partial class card : IBeginDragHandler, IDragHandler, IEndDragHand
         if (table.canMoveCards() && !meld && InOwnHand(table))
         {
             table.noCardInHandMoving = false;
+            table.DraggedCard = this;
         }
 
         Platform.Log.Write(meld ? "meld is True" : "meld is False");
@@ -51,22 +52,38 @@ public sealed partial class card : IBeginDragHandler, IDragHandler, IEndDragHand
 
         // The layout resumes on the next frame, whatever the drop does.
         table.noCardInHandMoving = true;
+        table.DraggedCard = null;
         if (!isCardMine || !table.canMoveCards() || meld || !InOwnHand(table))
         {
             return;
         }
 
+        const int seat = TableController.HumanSeat;
         if (table.canDiscardCard() && checkDragMatch())
         {
             // Only on seat 0's own turn; a drop there on another seat's turn does nothing at all.
-            table.DiscardFromHand(TableController.HumanSeat, this);
+            if (!table.DiscardFromHand(seat, this))
+            {
+                table.Refuse(seat, table.CheckDiscard(seat, this));
+            }
         }
-        else if (table.isLayingOff() && table.currentPlayer == TableController.HumanSeat)
+        else if (table.isLayingOff() && table.currentPlayer == seat)
         {
-            LayOffOnOverlappedEnd(table);
+            table.Refuse(seat, LayOffOnOverlappedEnd(table));
         }
         else
         {
+            // The drop rearranges the hand as ever; where it was meant for the discard pile or a meld,
+            // the player hears why that could not be.
+            if (checkDragMatch())
+            {
+                table.Refuse(seat, table.CheckDiscard(seat, this));
+            }
+            else if (OverlappedMeldEnd(table) is var (pile, atFront))
+            {
+                table.Refuse(seat, table.CheckLayOff(seat, this, pile, atFront));
+            }
+
             RearrangeByDropX(table);
         }
     }
@@ -78,22 +95,19 @@ public sealed partial class card : IBeginDragHandler, IDragHandler, IEndDragHand
     /// The drag has ended on the table: the first end card of a meld, among the cards this card's box
     /// overlaps (topmost first), whose meld still holds with this card added at that end takes it. Each
     /// placement that breaks its meld leaves the card at the right end of the hand and the search goes on.
+    /// The answer is why no meld took the card: the last placement's, or that only the middle of a meld
+    /// was touched; allowed when a meld took it or none was touched.
     /// </summary>
-    private void LayOffOnOverlappedEnd(TableController table)
+    private MoveAnswer LayOffOnOverlappedEnd(TableController table)
     {
-        var hits = table.DropOverlaps;
-        if (GameObject.GetComponent<BoxCollider2D>() is not { } collider || !collider.TryGetBox(out var box))
+        if (!OverlapTable(table))
         {
-            return;
+            return MoveAnswer.Allowed;
         }
 
-        Scene.OverlapBox(box, hits);
-        if (hits.Count <= 1)
-        {
-            return;
-        }
-
-        foreach (var hit in hits)
+        var answer = MoveAnswer.Allowed;
+        var touched = false;
+        foreach (var hit in table.DropOverlaps)
         {
             var target = hit.GameObject;
             for (var seat = 0; seat < TableController.Seats; seat++)
@@ -117,16 +131,72 @@ public sealed partial class card : IBeginDragHandler, IDragHandler, IEndDragHand
                     }
                     else
                     {
+                        touched |= InPile(pile, target);
                         continue;
                     }
 
+                    answer = table.CheckLayOff(TableController.HumanSeat, this, pile, atFront);
                     if (table.LayOff(TableController.HumanSeat, this, pile, atFront))
                     {
-                        return;
+                        return MoveAnswer.Allowed;
                     }
                 }
             }
         }
+
+        return !answer.IsAllowed ? answer : touched ? Refusal.NotAnEnd : MoveAnswer.Allowed;
+    }
+
+    /// <summary>The first meld end card, among the cards this card's box overlaps, and whether it is the front.</summary>
+    private (Pile Pile, bool AtFront)? OverlappedMeldEnd(TableController table)
+    {
+        if (!OverlapTable(table))
+        {
+            return null;
+        }
+
+        foreach (var hit in table.DropOverlaps)
+        {
+            for (var seat = 0; seat < TableController.Seats; seat++)
+            {
+                for (var g = 0; g < 2; g++)
+                {
+                    var pile = table.meldZone[seat, g];
+                    if (pile.Count > 0 && (hit.GameObject == pile[0].GameObject || hit.GameObject == pile[^1].GameObject))
+                    {
+                        return (pile, hit.GameObject == pile[0].GameObject);
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills the table's overlap list with what this card's box overlaps; false when it overlaps nothing but itself.</summary>
+    private bool OverlapTable(TableController table)
+    {
+        var hits = table.DropOverlaps;
+        if (GameObject.GetComponent<BoxCollider2D>() is not { } collider || !collider.TryGetBox(out var box))
+        {
+            return false;
+        }
+
+        Scene.OverlapBox(box, hits);
+        return hits.Count > 1;
+    }
+
+    private static bool InPile(Pile pile, ScreenObject target)
+    {
+        foreach (var c in pile)
+        {
+            if (c.GameObject == target)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>

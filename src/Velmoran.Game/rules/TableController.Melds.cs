@@ -29,62 +29,7 @@ public abstract partial class TableController
     /// hand order) group 0 and the next L1 group 1, or the other way round. A selection with more cards
     /// than the contract asks for is refused, since the surplus would land in a meld unexamined.
     /// </summary>
-    public bool checkIfMeldIsValid()
-    {
-        invertedZones = false;
-        int k0 = meldPattern[currentMeldTask, 0], l0 = meldPattern[currentMeldTask, 1];
-        int k1 = meldPattern[currentMeldTask, 2], l1 = meldPattern[currentMeldTask, 3];
-
-        var selected = 0;
-        foreach (var c in hand[currentPlayer])
-        {
-            if (c.potentialMeld)
-            {
-                selected++;
-            }
-        }
-
-        if (selected > l0 + l1)
-        {
-            return false;
-        }
-
-        var valid = false;
-        var e0 = GroupOf(k0, l0, 0, 1);
-        if (e0 != -1 && GroupOf(k1, l1, e0 + 1, 1) != -1)
-        {
-            valid = true;
-        }
-        else
-        {
-            var e1 = GroupOf(k1, l1, 0, 1);
-            if (e1 != -1 && GroupOf(k0, l0, e1 + 1, 1) != -1)
-            {
-                valid = true;
-                invertedZones = true;
-            }
-        }
-
-        // Two sets of one rank are one set: the contract asks for two different ranks.
-        if (valid && k0 == SET && k1 == SET)
-        {
-            _collected.Clear();
-            foreach (var c in hand[currentPlayer])
-            {
-                if (c.potentialMeld)
-                {
-                    _collected.Add(c);
-                }
-            }
-
-            if (isSet(_collected))
-            {
-                valid = false;
-            }
-        }
-
-        return valid;
-    }
+    public bool checkIfMeldIsValid() => EvaluateSelection(out invertedZones, explain: false).IsAllowed;
 
     /// <summary>The Meld action of the seat on turn: enters meld mode, or tests the selection and lays it down.</summary>
     public void startMeldmode()
@@ -145,6 +90,8 @@ public abstract partial class TableController
     /// <summary>The Meld button's action: only on seat 0's turn.</summary>
     public void meldEditor()
     {
+        // Asked before the move: a failed finish clears the selection the answer speaks of.
+        Refuse(HumanSeat, CheckMeld(HumanSeat));
         if (currentPlayer == 0)
         {
             startMeldmode();

@@ -29,6 +29,12 @@ public sealed partial class TableScreen
 
     public Button DrawFromDiscard { get; private init; } = null!;
 
+    /// <summary>The control that sorts seat 0's hand, by rank and by suit in turn.</summary>
+    public Button Sort { get; private init; } = null!;
+
+    /// <summary>The hint banner, the turn marks, the countdown's label, the buttons' looks and the dragged card's targets.</summary>
+    public TableHud Hud { get; private init; } = null!;
+
     /// <summary>The button back to the main menu; the screen that holds the table gives it its action.</summary>
     public Button BackToMenu { get; private init; } = null!;
 
@@ -68,20 +74,36 @@ public sealed partial class TableScreen
         var ui = scene.CreateObject("Interface", root);
         var cardSize = new Vector2(CardPictures.CardWidth, CardPictures.CardHeight);
         m.deckSprite = Ui.Image(scene, ui, "DeckSprite", TableScreenLayout.Deck, pictures.Deck, cardSize);
+
+        // The contract picture only informs: presses go through it, and the prompt and the buttons the
+        // player needs while it is up are drawn above it. It is drawn at its picture's size.
+        m.contractImage = Ui.Image(scene, ui, "ContractImage", Vector2.Zero, null, Vector2.Zero);
+        m.contractImage.GameObject.SetActive(false);
+
+        var prompt = Ui.Image(scene, ui, "PromptPlate", TableScreenLayout.PromptPlate, null, TableScreenLayout.PromptPlateSize);
+        prompt.color = PromptPlateColour;
         m.mainText = Ui.Text(scene, ui, "MainText", TableScreenLayout.MainText, "", TableScreenLayout.MainTextSize);
+        m.mainText.SingleLine = true;
+        m.mainText.MaxWidth = TableScreenLayout.MainTextWidth;
         m.contractType = Ui.Text(scene, ui, "ContractType", TableScreenLayout.ContractType, "", Ui.BodySize);
         m.scoresText = Ui.Text(scene, ui, "ScoresText", TableScreenLayout.ScoresText, "", Ui.LabelSize);
         m.scoresText.MaxWidth = TableScreenLayout.ScoresWidth;
-        m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", Ui.TitleSize);
+        var timeLabel = Ui.Text(scene, ui, "TimeLabel", TableScreenLayout.TimeLabel, "", TableScreenLayout.TimeLabelSize, Ui.Parchment);
+        timeLabel.MaxWidth = TableScreenLayout.TimeLabelWidth;
+        m.timeText = Ui.Text(scene, ui, "TimeText", TableScreenLayout.TimeText, "", TableScreenLayout.TimeTextSize, Ui.Parchment);
         var size = Ui.TableButton;
+        var meldReady = Ui.Image(scene, ui, "MeldReady", TableScreenLayout.MeldButton, null, TableScreenLayout.MeldReadySize);
+        meldReady.color = default;
         m.meldButton = Ui.Button(scene, ui, "MeldButton", "Meld (M)", TableScreenLayout.MeldButton, size, m.meldEditor, "M");
         m.goToDiscard = Ui.Button(scene, ui, "GoToDiscard", "Done (L)", TableScreenLayout.GoToDiscard, size, m.OnLayOffStateChange, "L");
-        m.extray = Ui.Button(scene, ui, "BuyYes", "Buy (B)", TableScreenLayout.BuyYes, size, () => m.extracardplayer0(true), "B");
-        m.extran = Ui.Button(scene, ui, "BuyNo", "Pass (P)", TableScreenLayout.BuyNo, size, () => m.extracardplayer0(false), "P");
+        m.extray = Ui.Button(scene, ui, "BuyYes", "Buy (B)", TableScreenLayout.BuyYes, size, () => m.AnswerOfferPressed(true), "B");
+        m.extran = Ui.Button(scene, ui, "BuyNo", "Pass (P)", TableScreenLayout.BuyNo, size, () => m.AnswerOfferPressed(false), "P");
         m.enterNames = Ui.Button(scene, ui, "EnterNames", "Aye!", TableScreenLayout.EnterNames, size, m.EnterNamesPressed);
         var drawDeck = Ui.Button(scene, ui, "DrawFromDeck", "Draw (D)", TableScreenLayout.DrawFromDeck, size, () => m.drawCardEditor(TableController.DeckZone), "D");
         var drawDiscard = Ui.Button(scene, ui, "DrawFromDiscard", "Take (T)", TableScreenLayout.DrawFromDiscard, size, () => m.drawCardEditor(TableController.DiscardZone), "T");
         var back = Ui.Button(scene, ui, "BackToMenu", "Menu", TableScreenLayout.BackToMenu, size, null);
+        var sort = Ui.Button(scene, ui, "SortHand", "By rank (S)", TableScreenLayout.SortButton, size, null, "S");
+        m.meldButton.Refused = m.MeldRefused;
 
         var nameField = Ui.Node(scene, ui, "NameField", TableScreenLayout.NameField);
         Ui.AddImage(nameField, ShellPictures.Nameplate, TableScreenLayout.NameFieldSize, catchesPointer: true);
@@ -89,19 +111,15 @@ public sealed partial class TableScreen
         input.Placeholder = TableController.NameFieldPlaceholder;
         m.inputField = [input];
 
+        var turnMarker = Ui.Image(scene, ui, "TurnMarker", Vector2.Zero, null, TableScreenLayout.TurnMarkerSize);
+        turnMarker.color = default;
+        var seatZero = NamePlate(scene, ui, "NamePlate0", TableScreenLayout.SeatZeroPlate, out var seatZeroName);
         m.opNameDisplay = [.. TableScreenLayout.NamePlates.Select((p, i) =>
         {
-            var plate = Ui.Node(scene, ui, "NamePlate" + (i + 1), p);
-            Ui.AddImage(plate, ShellPictures.Nameplate, TableScreenLayout.NamePlateSize);
-            // Light letters: the plate is dark wood.
-            var name = Ui.Text(scene, plate, "OpName" + (i + 1), Vector2.Zero, "", Ui.LabelSize, Ui.Parchment);
-            name.MaxWidth = TableScreenLayout.NamePlateSize.X - TableScreenLayout.NamePlateMargin;
+            NamePlate(scene, ui, "NamePlate" + (i + 1), p, out var name);
+            name.GameObject.Name = "OpName" + (i + 1);
             return name;
         })];
-
-        // The contract picture only informs: presses go through it to the draw buttons. It is drawn at its picture's size.
-        m.contractImage = Ui.Image(scene, ui, "ContractImage", Vector2.Zero, null, Vector2.Zero);
-        m.contractImage.GameObject.SetActive(false);
 
         // The game-end panel covers the middle of the table and keeps presses from the cards under it.
         var end = Ui.Node(scene, ui, "GameEndMenu", Vector2.Zero);
@@ -111,6 +129,26 @@ public sealed partial class TableScreen
         m.finalMSG = Ui.Text(scene, end, "FinalMessage", TableScreenLayout.FinalMessage, "", Ui.BodySize, Ui.Ink);
         Ui.Button(scene, end, "RateUs", "Rate us", TableScreenLayout.RateUs, Ui.SmallButton, m.rateUS);
 
+        var hud = BuildHud(scene, root, ui, m);
+        hud.TurnMarker = turnMarker;
+        hud.MeldReady = meldReady;
+        hud.TimeLabel = timeLabel;
+        hud.SeatZeroPlate = seatZero;
+        hud.SeatZeroName = seatZeroName;
+        hud.DrawFromDeck = drawDeck;
+        hud.DrawFromDiscard = drawDiscard;
+        var sortByRank = true;
+        sort.AddListener(() =>
+        {
+            var answer = m.CheckSort();
+            m.Refuse(TableController.HumanSeat, answer);
+            if (answer.IsAllowed && m.SortHand(TableController.HumanSeat, sortByRank ? CardOrder.ByRank : CardOrder.BySuit))
+            {
+                sortByRank = !sortByRank;
+                sort.Label = sortByRank ? "By rank (S)" : "By suit (S)";
+            }
+        });
+
         var sound = scene.CreateObject("GameSound", root);
         m.gameSound = options.Sound ? sound.AddComponent<GameSound>() : null;
 
@@ -119,6 +157,8 @@ public sealed partial class TableScreen
             DrawFromDeck = drawDeck,
             DrawFromDiscard = drawDiscard,
             BackToMenu = back,
+            Sort = sort,
+            Hud = hud,
         };
     }
 

@@ -15,10 +15,40 @@ public static class TableScreenLayout
     public static readonly Vector2 BuyYes = new(-300, -72);
     public static readonly Vector2 BuyNo = new(300, -72);
     public static readonly Vector2 Deck = new(-97, 0);
-    /// <summary>The message line, in the strip between the discard pile's top (y 56) and the lowest edge of seat 2's first meld row (y 88).</summary>
-    public static readonly Vector2 MainText = new(0, 72);
+    /// <summary>
+    /// The prompt's plate, in the strip between the discard pile's top (y 56) and the lowest edge of seat
+    /// 2's first meld row (y 88), which no pile grows into (it covers only the top of the discard area's outline): the plate is drawn above every card, and the
+    /// prompt on it keeps to one line (shrunk where it would pass the plate). The countdown stands at its
+    /// right end, where the eye already is.
+    /// </summary>
+    public static readonly Vector2 PromptPlate = new(0, 74);
 
-    public const float MainTextSize = 26;
+    public static readonly Vector2 PromptPlateSize = new(936, 28);
+
+    /// <summary>The message line, on the prompt's plate left of the countdown.</summary>
+    public static readonly Vector2 MainText = new(-70, 74);
+
+    public const float MainTextSize = 22;
+
+    public const float MainTextWidth = 780;
+
+    // The countdown and whose time it is, at the plate's right end.
+    public static readonly Vector2 TimeLabel = new(352, 74);
+
+    public const float TimeLabelWidth = 100;
+
+    public const float TimeLabelSize = 18;
+
+    public static readonly Vector2 TimeText = new(434, 74);
+
+    public const float TimeTextSize = 22;
+
+    /// <summary>The hint banner, in the strip between seat 0's hand (top y -406) and its second meld row (bottom y -362).</summary>
+    public static readonly Vector2 HintBanner = new(0, -384);
+
+    public static readonly Vector2 HintBannerSize = new(900, 40);
+
+    public const float HintTextSize = 22;
 
     /// <summary>The outline under the discard pile, where a dragged card is dropped to discard it.</summary>
     public static readonly Vector2 DiscardArea = new(97, 0);
@@ -35,10 +65,21 @@ public static class TableScreenLayout
     /// <summary>The widest the score board is drawn (its longest line shrinks to it), inside the table's wooden rim.</summary>
     public const float ScoresWidth = 2 * (920 - 790);
 
-    // The bottom-right corner, right of seat 0's hand: the turn timer over the Meld and Done buttons.
-    public static readonly Vector2 TimeText = new(600, -330);
+    // The bottom-right corner, right of seat 0's hand: seat 0's name plate over the Meld and Done buttons.
+    public static readonly Vector2 SeatZeroPlate = new(600, -330);
     public static readonly Vector2 MeldButton = new(600, -400);
     public static readonly Vector2 GoToDiscard = new(600, -475);
+
+    /// <summary>The Sort control, left of seat 0's hand (mirroring seat 0's name plate).</summary>
+    public static readonly Vector2 SortButton = new(-600, -330);
+
+    /// <summary>The marks of the seat on turn's plate and of a Meld button that would lay the selection down, around them.</summary>
+    public static readonly Vector2 TurnMarkerSize = new(316, 66);
+
+    public static readonly Vector2 MeldReadySize = new(206, 76);
+
+    /// <summary>The mark over a meld's end card that a dragged card fits: the size of a meld card.</summary>
+    public static readonly Vector2 TargetSize = new(88, 124);
 
     /// <summary>The opponents' name plates: seats 1 and 3 below their columns (inside the screen's edges), seat 2 right of its row.</summary>
     public static readonly Vector2[] NamePlates = [new(-800, -470), new(500, 490), new(800, -470)];

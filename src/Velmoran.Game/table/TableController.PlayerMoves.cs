@@ -10,7 +10,7 @@ public abstract partial class TableController
     /// <summary>The seat on turn discards a card of its hand and passes the turn (states 2, 4 and 5).</summary>
     public bool DiscardFromHand(int seat, card c)
     {
-        if (seat != currentPlayer || !canDiscardCard() || !hand[seat].Contains(c))
+        if (!CheckDiscard(seat, c).IsAllowed)
         {
             return false;
         }
@@ -36,8 +36,8 @@ public abstract partial class TableController
     /// </summary>
     public bool LayOff(int seat, card c, Pile meld, bool atFront)
     {
-        if (seat != currentPlayer || !isLayingOff() || !hand[seat].Contains(c)
-            || meld.Owner != this || meld.Kind != PileKind.Meld || meld.Count == 0 || !alreadyMeld[meld.Seat])
+        // The check's fit answer is the test below, asked without moving the card; this performs it.
+        if (CheckLayOff(seat, c, meld, atFront).Why is not (Refusal.None or Refusal.BreaksSet or Refusal.BreaksRun))
         {
             return false;
         }

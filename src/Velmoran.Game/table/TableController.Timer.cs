@@ -54,13 +54,23 @@ public abstract partial class TableController
             availableTime = 0;
             if (currentPlayer == 0)
             {
+                var state = STATE;
+                var discards = discard.Count;
                 ActForHuman();
+                if (TimerActed is not null)
+                {
+                    SayWhatTheTimerDid(state, discards);
+                }
             }
 
             // The offer declined here is the human's own; a computer seat being asked answers by its own call.
             if (STATE == ASKFOREXTRA && AskedSeat == 0)
             {
                 extracardplayer0(false);
+                if (TimerActed is not null)
+                {
+                    ReportTimerAct("Time ran out: ye passed on the discard.");
+                }
             }
         }
 
@@ -139,6 +149,8 @@ public abstract partial class TableController
     private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);
 
     /// <summary>Whether a timeout in the current state would do anything beyond stopping the clock at 0.</summary>
+    internal bool TimerActsForHuman => TimeoutActs;
+
     private bool TimeoutActs =>
         (currentPlayer == 0 && STATE is WAITFORCARDDRAW or WAITFORMELDORDISCARD or MELDING or WAITFORDISCARD or LAYOFF)
         || (STATE == ASKFOREXTRA && AskedSeat == 0);

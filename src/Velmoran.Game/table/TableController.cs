@@ -88,7 +88,7 @@ public abstract partial class TableController : Component, IIdleFrames
     /// <summary>Raised when a statistics counter of the settings store has been raised.</summary>
     public event Action<string>? StatisticRaised;
 
-    protected string SeatName(int seat) => playerName[seat] ?? "";
+    protected internal string SeatName(int seat) => playerName[seat] ?? "";
 
     /// <summary>Writes one diagnostic line to the platform's log.</summary>
     protected void log(string line) => Platform.Log.Write(line);

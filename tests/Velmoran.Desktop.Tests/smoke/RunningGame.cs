@@ -136,6 +136,24 @@ internal sealed class RunningGame : IDisposable
         XDo("mouseup", "1");
     }
 
+    /// <summary>As <see cref="Drag"/>, running <paramref name="whileHeld"/> at the end point before the button is let go.</summary>
+    public void DragHolding(float fromX, float fromY, float toX, float toY, Action whileHeld)
+    {
+        MoveTo(fromX, fromY);
+        Thread.Sleep(100);
+        XDo("mousedown", "1");
+        Thread.Sleep(100);
+        for (var i = 1; i <= 8; i++)
+        {
+            MoveTo(fromX + ((toX - fromX) * i / 8), fromY + ((toY - fromY) * i / 8));
+            Thread.Sleep(40);
+        }
+
+        Thread.Sleep(200);
+        whileHeld();
+        XDo("mouseup", "1");
+    }
+
     /// <summary>Types text on the keyboard, as into the focused window; slowly enough that xdotool's borrowed keys for accented letters arrive.</summary>
     public void Type(string text) => XDo("type", "--delay", "200", text);
 

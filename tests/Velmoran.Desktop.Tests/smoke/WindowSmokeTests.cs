@@ -45,11 +45,23 @@ public class WindowSmokeTests
                 var drawn = game.WaitFor("seat 0 to meld or discard", s => s.Number("seat0") == 11 && s.Number("state") == 2 && s.Number("player") == 0, 30);
                 AssertNotBlank(game.Screenshot(Path.Combine(results, "table.png")));
 
-                // A hand card lies half under the next one: it is pressed on the part that shows.
+                // Meld mode entered and left with nothing selected: the hint says why.
+                game.Key("m");
+                game.WaitFor("meld mode", s => s.Number("state") == 3, 15);
+                game.Key("m");
+                game.WaitFor("the refused meld", s => s.Number("state") == 2 && s.Value("hint") is { Length: > 0 }, 15);
+                AssertNotBlank(game.Screenshot(Path.Combine(results, "refused-meld.png")));
+
+                // A hand card lies half under the next one: it is pressed on the part that shows. While it
+                // is held over the discard pile, the pile is marked as the place it may go.
                 var hand = drawn.Cards();
                 var card = hand[0];
                 var target = drawn.Value("discard-area")!.Split(' ').Select(float.Parse).ToArray();
-                game.Drag(card.X - ((hand[1].X - card.X) / 2), card.Y, target[0], target[1]);
+                game.DragHolding(card.X - ((hand[1].X - card.X) / 2), card.Y, target[0], target[1] - 60, () =>
+                {
+                    game.WaitFor("the discard pile marked", s => s.Value("targets")?.StartsWith("discard", StringComparison.Ordinal) == true, 15);
+                    AssertNotBlank(game.Screenshot(Path.Combine(results, "drag-targets.png")));
+                });
                 var after = game.WaitFor("the dragged card on the discard pile", s => s.Number("seat0") == 10 && s.Number("player") != 0, 15);
                 Assert.Equal(card.Code, after.Value("top"));
 

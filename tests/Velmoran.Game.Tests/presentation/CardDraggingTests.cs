@@ -106,6 +106,26 @@ public class CardDraggingTests
     }
 
     [Theory]
+    [InlineData(WAITFORDISCARD, 1, true, "3D", "125,0", Refusal.NotYourTurn)]
+    [InlineData(WAITFORCARDDRAW, 0, true, "3D", "125,0", Refusal.MustDrawFirst)]
+    [InlineData(ASKFOREXTRA, 0, false, "3D", "125,0", Refusal.OfferOpen)]
+    [InlineData(LAYOFF, 0, true, "3D", "front 1 1", Refusal.BreaksRun)]
+    [InlineData(LAYOFF, 0, true, "3D", "front 1 0", Refusal.BreaksSet)]
+    [InlineData(WAITFORMELDORDISCARD, 0, false, "8S", "front 1 0", Refusal.NotMelded)]
+    [InlineData(LAYOFF, 0, true, "4S", "back 0 0", Refusal.None)]
+    [InlineData(LAYOFF, 0, true, "3D", "0,250", Refusal.None)]
+    [InlineData(WAITFORDISCARD, 0, true, "3D", "-400,-490", Refusal.None)]
+    public void A_drop_that_the_table_refuses_says_which_rule_stopped_it(int state, int onTurn, bool melded, string code, string where, Refusal why)
+    {
+        var t = Position(state, onTurn, melded);
+        var c = t.M.hand[0].First(x => x.ToString() == code);
+
+        t.DragCard(c, At(where, t));
+
+        Assert.Equal(new MoveAnswer(why).Reason, t.Screen.Hud.HintText);
+    }
+
+    [Theory]
     [InlineData("seat 2")]
     [InlineData("discard")]
     [InlineData("own meld")]
