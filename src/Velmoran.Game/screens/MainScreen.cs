@@ -124,6 +124,7 @@ public sealed partial class MainScreen
         Table = TableScreen.Build(_scene, _options.Table);
         Table.Root.SetParent(layers);
         Table.BackToMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
+        Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf;
         Menu.gameManager = Table.Controller.GameObject;
 
         Menu.layer =

@@ -52,6 +52,12 @@ public sealed class TableHud : Component, IIdleFrames
 
     internal Image[] Targets { get; set; } = [];
 
+    /// <summary>Whether something of the screen around the table covers it now (the side menu, a dialog); the countdown then stands still.</summary>
+    public Func<bool>? Covered { get; set; }
+
+    /// <summary>The table's own advert panel, which also holds the countdown while it is shown.</summary>
+    internal AdvertPanel? Advert { get; set; }
+
     /// <summary>The line shown in the hint banner, empty when none is up.</summary>
     public string HintText => _hintLeft > 0 ? Hint.text : "";
 
@@ -89,10 +95,13 @@ public sealed class TableHud : Component, IIdleFrames
 
     protected override void OnEnable() => HideHint();
 
+    protected override void OnDisable() => Table.CountdownHeld = false;
+
     protected override void Update(float deltaTime)
     {
         CountDownHint(deltaTime);
         var m = Table;
+        m.CountdownHeld = Advert is { IsShown: true } || Covered?.Invoke() == true;
         var inHand = m.STATE is >= TableController.WAITFORCARDDRAW and not TableController.HANDEND and not TableController.GAMEEND;
         ShowTurn(m, inHand);
         DrawFromDeck.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DeckZone).IsAllowed;

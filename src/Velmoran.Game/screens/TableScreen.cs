@@ -137,6 +137,7 @@ public sealed partial class TableScreen
         hud.SeatZeroName = seatZeroName;
         hud.DrawFromDeck = drawDeck;
         hud.DrawFromDiscard = drawDiscard;
+        hud.Advert = (m.AdManager as AdsManager)?.display as AdvertPanel;
         var sortByRank = true;
         sort.AddListener(() =>
         {

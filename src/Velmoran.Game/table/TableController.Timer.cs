@@ -39,10 +39,16 @@ public abstract partial class TableController
         timeText.text = SecondsText(time);
     }
 
+    /// <summary>
+    /// While set, the countdown stands still: the table screen holds it while the side menu, an advert
+    /// or a dialog covers the table, so the player loses no time to them. The game itself goes on.
+    /// </summary>
+    public bool CountdownHeld { get; set; }
+
     /// <summary>Counts the timer down by one frame and, when the human player's time has run out, acts for the human.</summary>
     public void updateTimer(float deltaTime)
     {
-        if (!TimerRuns)
+        if (!TimerRuns || CountdownHeld)
         {
             return;
         }
@@ -90,7 +96,7 @@ public abstract partial class TableController
             return 0;
         }
 
-        if (!TimerRuns || !TimeoutActs || deltaTime <= 0)
+        if (!TimerRuns || CountdownHeld || !TimeoutActs || deltaTime <= 0)
         {
             return limit;
         }
@@ -117,7 +123,7 @@ public abstract partial class TableController
 
     void IIdleFrames.AdvanceIdleFrames(int frames, float deltaTime)
     {
-        if (!TimerRuns)
+        if (!TimerRuns || CountdownHeld)
         {
             return;
         }

@@ -104,4 +104,22 @@ public class HamburgerTests
 
         Assert.Equal(new System.Numerics.Vector3(0, 33, 0), panel.LocalPosition);
     }
+
+    [Fact]
+    public void The_turn_countdown_stands_still_while_the_side_menu_covers_the_table()
+    {
+        var t = new TestMainScreen(TestMainScreen.NamedStore());
+        t.Tap(t.Screen.SinglePlayer);
+        t.RunUntil(() => t.Table.STATE == TableController.WAITFORCARDDRAW && t.Table.currentPlayer == 0);
+        t.Tap(t.Screen.HamburgerButton);
+        t.Host.Step();
+        var left = t.Table.availableTime;
+
+        t.Host.Run(5);
+        Assert.Equal(left, t.Table.availableTime);
+
+        t.Tap(t.Screen.HamburgerButton);
+        t.Host.Run(2);
+        Assert.True(t.Table.availableTime < left);
+    }
 }
