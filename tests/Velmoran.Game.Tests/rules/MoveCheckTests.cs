@@ -66,6 +66,19 @@ public class MoveCheckTests
     }
 
     [Fact]
+    public void The_networked_Meld_button_keeps_its_words_greyed_while_it_cannot_be_used()
+    {
+        var t = new TestTable(networked: true);
+        t.Host.Step();
+        var meld = t.M.meldButton;
+        var label = meld.GameObject.Children[0];
+
+        Assert.False(label.ActiveSelf);
+        Assert.False(meld.interactable);
+        Assert.Equal(label.GetComponent<Text>()!.text, meld.Label);
+    }
+
+    [Fact]
     public void The_hint_stays_up_about_four_seconds()
     {
         var t = Selecting(0, "5H 5S");
