@@ -120,24 +120,10 @@ internal sealed class RunningGame : IDisposable
     }
 
     /// <summary>Drags with the left button from one point of the window to another in small moves.</summary>
-    public void Drag(float fromX, float fromY, float toX, float toY)
-    {
-        MoveTo(fromX, fromY);
-        Thread.Sleep(100);
-        XDo("mousedown", "1");
-        Thread.Sleep(100);
-        for (var i = 1; i <= 8; i++)
-        {
-            MoveTo(fromX + ((toX - fromX) * i / 8), fromY + ((toY - fromY) * i / 8));
-            Thread.Sleep(40);
-        }
-
-        Thread.Sleep(100);
-        XDo("mouseup", "1");
-    }
+    public void Drag(float fromX, float fromY, float toX, float toY) => DragHolding(fromX, fromY, toX, toY, null);
 
     /// <summary>As <see cref="Drag"/>, running <paramref name="whileHeld"/> at the end point before the button is let go.</summary>
-    public void DragHolding(float fromX, float fromY, float toX, float toY, Action whileHeld)
+    public void DragHolding(float fromX, float fromY, float toX, float toY, Action? whileHeld)
     {
         MoveTo(fromX, fromY);
         Thread.Sleep(100);
@@ -149,8 +135,8 @@ internal sealed class RunningGame : IDisposable
             Thread.Sleep(40);
         }
 
-        Thread.Sleep(200);
-        whileHeld();
+        Thread.Sleep(100);
+        whileHeld?.Invoke();
         XDo("mouseup", "1");
     }
 
