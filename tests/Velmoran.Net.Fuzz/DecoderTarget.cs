@@ -2,7 +2,7 @@ using System.Buffers;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
 using Velmoran.RoomServer.Connections;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Fuzz;
 

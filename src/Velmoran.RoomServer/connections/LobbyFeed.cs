@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Connections;
 

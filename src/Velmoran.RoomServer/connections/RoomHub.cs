@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using Velmoran.RoomServer.Grains;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Connections;
 

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Grains;
 

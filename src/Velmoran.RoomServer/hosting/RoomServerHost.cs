@@ -10,7 +10,7 @@ using Microsoft.Extensions.Options;
 using Orleans.Configuration;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Hosting;
 

@@ -1,6 +1,6 @@
 using Velmoran.Net.Tests.Fixtures;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Tests.Cluster;
 

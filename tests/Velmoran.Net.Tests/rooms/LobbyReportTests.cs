@@ -2,7 +2,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Velmoran.Net.Tests.Fixtures;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Tests.Rooms;
 

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Velmoran.Net.Tests.Fixtures;
 using Velmoran.RoomServer.Connections;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Tests.Rooms;
 
