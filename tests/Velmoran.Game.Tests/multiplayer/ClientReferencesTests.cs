@@ -34,8 +34,8 @@ public sealed class ClientReferencesTests
 
         // The file lists the whole closure: the client the project talks through is there.
         Assert.Contains(libraries, l => l.Name == "Microsoft.AspNetCore.SignalR.Client");
-        var serverSide = libraries.Where(IsServerSide).Select(l => l.Name + (l.Frameworks.Contains(WebHost) ? " (" + WebHost + ")" : ""));
-        Assert.Empty(serverSide);
+        var serverSide = libraries.Where(IsServerSide).Select(l => l.Name + (l.Frameworks.Contains(WebHost) ? " (" + WebHost + ")" : "")).ToList();
+        Assert.True(serverSide.Count == 0, $"{project} reaches {string.Join(", ", serverSide)}");
     }
 
     private static bool IsServerSide(Library library) =>
