@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
-using Velmoran.RoomServer.Grains;
 using Velmoran.RoomProtocol;
+using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.RoomServer.Connections;
 

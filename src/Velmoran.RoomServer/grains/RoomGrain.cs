@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
-using Velmoran.RoomServer.Hosting;
 using Velmoran.RoomProtocol;
+using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.RoomServer.Grains;
 

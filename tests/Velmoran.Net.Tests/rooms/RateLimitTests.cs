@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Velmoran.Net.Tests.Fixtures;
-using Velmoran.RoomServer.Connections;
 using Velmoran.RoomProtocol;
+using Velmoran.RoomServer.Connections;
 
 namespace Velmoran.Net.Tests.Rooms;
 
