@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+
 namespace Velmoran.RoomServer.Hosting;
 
 /// <summary>
