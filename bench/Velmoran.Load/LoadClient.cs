@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Velmoran.Net;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Load;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net;
 

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.DependencyInjection;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net;
 
@@ -74,7 +74,7 @@ public sealed partial class RoomClient : IAsyncDisposable
 
     public void RemoveCallbackTarget(IRoomCallbacks target) => _callbacks.Remove(target);
 
-    /// <summary>Connects with the stored settings (starting the embedded service when no address is set); false when already connecting or connected.</summary>
+    /// <summary>Connects with the stored settings (to the local service when no address is set); false when already connecting or connected.</summary>
     public bool Connect()
     {
         if (_connection is not null || _connecting)
@@ -116,9 +116,9 @@ public sealed partial class RoomClient : IAsyncDisposable
         HubConnection? connection = null;
         try
         {
-            var address = _settings.ServerAddress.Length > 0
-                ? new Uri(_settings.ServerAddress)
-                : await RoomService.StartEmbeddedAsync(_settings.EmbeddedPort, _settings.AppId, _settings.AppVersion, _log);
+            var address = _settings.ServerAddress.Length > 0 ? new Uri(_settings.ServerAddress)
+                : _settings.LocalService is { } local ? await local(_settings, _log)
+                : _settings.LocalAddress;
             connection = Build(new Uri(address, HubNames.Path), generation);
             _post(() =>
             {

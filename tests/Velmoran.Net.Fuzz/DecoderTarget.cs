@@ -1,8 +1,8 @@
 using System.Buffers;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Connections;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.Net.Fuzz;
 

@@ -1,6 +1,6 @@
 using System.Buffers;
 using Microsoft.AspNetCore.SignalR.Protocol;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Fuzz;
 

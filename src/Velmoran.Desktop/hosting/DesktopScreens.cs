@@ -50,13 +50,15 @@ public static class DesktopScreens
     /// </summary>
     public static void Load(Scene scene, Action<MainScreen> built, ISocialLogin? socialLogin = null, AdvertSettings? adverts = null)
     {
+        var connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log);
+        connection.LocalService = DesktopRoomService.StartAsync;
         var options = new MainScreenOptions
         {
             SocialLogin = socialLogin ?? OfflineSocialLogin.Instance,
             Table = new TableScreenOptions { Advertising = adverts },
             Multiplayer = new MultiplayerOptions
             {
-                Connection = MultiplayerSettings.FromEnvironment(scene.Platform.Log),
+                Connection = connection,
                 Table = new TableScreenOptions { Advertising = adverts },
             },
         };
@@ -82,7 +84,7 @@ public static class DesktopScreens
 
         try
         {
-            if (!MultiplayerScreens.CloseAsync(scene).Wait(TimeSpan.FromSeconds(2)))
+            if (!LeaveAsync(scene).Wait(TimeSpan.FromSeconds(2)))
             {
                 scene.Platform.Log.Write("The room service did not close within 2 s; leaving it.");
             }
@@ -91,5 +93,11 @@ public static class DesktopScreens
         {
             scene.Platform.Log.Write("Closing the room service failed: " + e.InnerException?.Message);
         }
+    }
+
+    private static async Task LeaveAsync(Scene scene)
+    {
+        await MultiplayerScreens.CloseAsync(scene);
+        await DesktopRoomService.StopAsync();
     }
 }

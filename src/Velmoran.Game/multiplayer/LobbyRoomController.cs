@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velmoran.Engine;
 using Velmoran.Net;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Game;
 

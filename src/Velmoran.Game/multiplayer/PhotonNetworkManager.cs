@@ -181,7 +181,7 @@ public sealed partial class PhotonNetworkManager : Component, IRoomCallbacks, IM
     }
 
     /// <summary>The library's screen loads (the master's, and this device's own through it).</summary>
-    private void LoadScreen(Velmoran.RoomServer.Protocol.SceneRef screen)
+    private void LoadScreen(Velmoran.RoomProtocol.SceneRef screen)
     {
         try
         {

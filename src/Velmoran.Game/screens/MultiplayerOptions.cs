@@ -10,7 +10,7 @@ namespace Velmoran.Game;
 /// </summary>
 public sealed class MultiplayerOptions
 {
-    /// <summary>The room service's address (empty: the embedded service), the application id and version; see <see cref="MultiplayerSettings.FromEnvironment"/>.</summary>
+    /// <summary>The room service's address (empty: the one on the loopback port, which the host may start), the application id and version; see <see cref="MultiplayerSettings.FromEnvironment"/>.</summary>
     public RoomClientSettings Connection { get; init; } = new();
 
     /// <summary>The main screen's number, where the waiting room's cancel and the table's menu button go.</summary>

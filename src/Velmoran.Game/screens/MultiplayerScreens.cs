@@ -29,14 +29,10 @@ public static class MultiplayerScreens
         });
     }
 
-    /// <summary>
-    /// At the game's end: closes the scene's connection to the room service (the room hears this player
-    /// leave at once), then stops the embedded service if this process runs it.
-    /// </summary>
+    /// <summary>At the game's end: closes the scene's connection to the room service (the room hears this player leave at once).</summary>
     public static async Task CloseAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         await PhotonNetworkManager.Instance(scene).Client.DisposeAsync();
-        await Velmoran.Net.RoomService.StopEmbeddedAsync();
     }
 }

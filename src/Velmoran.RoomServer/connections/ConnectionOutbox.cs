@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.SignalR;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Connections;
 

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.SignalR;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Connections;
 

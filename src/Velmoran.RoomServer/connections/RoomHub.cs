@@ -1,8 +1,8 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Grains;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Connections;
 

@@ -1,5 +1,5 @@
 using Orleans.Concurrency;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Grains;
 

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Options;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Grains;
 

@@ -8,9 +8,9 @@ using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging.Console;
 using Microsoft.Extensions.Options;
 using Orleans.Configuration;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Hosting;
 

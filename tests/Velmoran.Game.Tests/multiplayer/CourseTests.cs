@@ -281,7 +281,9 @@ public sealed class CourseTests(ITestOutputHelper output)
         {
             if (embedded)
             {
-                return new Service(null, new RoomClientSettings { EmbeddedPort = RoomServerHost.FreePort() });
+                var local = new RoomClientSettings { EmbeddedPort = RoomServerHost.FreePort() };
+                local.LocalService = (s, log) => EmbeddedRoomService.StartAsync(s.EmbeddedPort, s.AppId, s.AppVersion, log);
+                return new Service(null, local);
             }
 
             var server = RoomServerHost.Create(new RoomServerOptions { Port = 0, Cluster = { SiloPort = RoomServerHost.FreePort() } });
@@ -298,7 +300,7 @@ public sealed class CourseTests(ITestOutputHelper output)
             }
             else
             {
-                await RoomService.StopEmbeddedAsync();
+                await EmbeddedRoomService.StopAsync();
             }
         }
     }

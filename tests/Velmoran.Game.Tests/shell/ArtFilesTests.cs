@@ -9,7 +9,7 @@ namespace Velmoran.Game.Tests.Shell;
 /// </summary>
 public class ArtFilesTests
 {
-    private static readonly string Data = Path.Combine(RepositoryRoot(), "src", "Velmoran.Desktop", "data");
+    private static readonly string Data = Path.Combine(Repository.Root, "src", "Velmoran.Desktop", "data");
     private static readonly string Art = Path.Combine(Data, "art");
 
     // The table's and the menus' pictures besides the cards, contracts and medals.
@@ -109,18 +109,5 @@ public class ArtFilesTests
         ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
         Assert.True(head.AsSpan(0, 8).SequenceEqual(signature) && head.AsSpan(12, 4).SequenceEqual("IHDR"u8), $"{Path.GetFileName(path)} is not a PNG");
         return (BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(head.AsSpan(20)), head[24], head[25]);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Velmoran.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Velmoran.slnx was not found above " + AppContext.BaseDirectory);
     }
 }

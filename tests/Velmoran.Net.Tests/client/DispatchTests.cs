@@ -1,6 +1,6 @@
 using System.Numerics;
 using Velmoran.Net.Tests.Fixtures;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Tests.Client;
 

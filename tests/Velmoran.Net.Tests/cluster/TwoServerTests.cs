@@ -1,6 +1,6 @@
 using Velmoran.Net.Tests.Fixtures;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Hosting;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.Net.Tests.Cluster;
 

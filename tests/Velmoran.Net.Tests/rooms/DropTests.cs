@@ -79,7 +79,7 @@ public sealed class DropTests(TestServer server) : IClassFixture<TestServer>
         await watcher.Do(c => c.JoinLobby());
         await watcher.WaitFor("lobby");
         var raw = await RawHubClient.Connect(server, "Solo");
-        await raw.Invoke("CreateRoom", new RoomServer.Protocol.CreateRoomRequest("Solo", 4, true, true));
+        await raw.Invoke("CreateRoom", new RoomProtocol.CreateRoomRequest("Solo", 4, true, true));
         await watcher.WaitUntil(c => c.RoomList.Any(r => r.Name == "Solo" && r.PlayerCount == 1), "Solo in the list");
         raw.Abort();
         await watcher.WaitUntil(c => c.RoomList.All(r => r.Name != "Solo"), "Solo gone from the list");

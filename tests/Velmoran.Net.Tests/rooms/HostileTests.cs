@@ -1,5 +1,5 @@
 using Velmoran.Net.Tests.Fixtures;
-using Velmoran.RoomServer.Protocol;
+using Velmoran.RoomProtocol;
 
 namespace Velmoran.Net.Tests.Rooms;
 

@@ -1,8 +1,8 @@
 using Microsoft.Extensions.DependencyInjection;
 using Velmoran.Net.Tests.Fixtures;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.Net.Tests.Rooms;
 

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Time.Testing;
 using Velmoran.Net.Tests.Fixtures;
+using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Connections;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.Net.Tests.Rooms;
 

@@ -1,4 +1,4 @@
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>
 /// Object ids carry their owner: the player's number in the high 32 bits and the player's own count

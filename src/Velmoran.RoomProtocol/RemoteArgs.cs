@@ -1,7 +1,7 @@
 using System.Buffers;
 using MessagePack;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>
 /// The arguments of a remote call as bytes: one MessagePack array of plain values (nil, bool, whole

@@ -1,13 +1,14 @@
 using MessagePack;
+using Orleans;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>The answer to a create or a join: the room, or why not.</summary>
 [MessagePackObject, GenerateSerializer, Immutable]
 public sealed record RoomReply(
-    [property: Key(0), Id(0)] RoomError Error,
-    [property: Key(1), Id(1)] string Message,
-    [property: Key(2), Id(2)] RoomSnapshot? Room)
+    [property: Key(0)][Id(0)] RoomError Error,
+    [property: Key(1)][Id(1)] string Message,
+    [property: Key(2)][Id(2)] RoomSnapshot? Room)
 {
     public static RoomReply Refused(RoomError error, string message) => new(error, message, null);
 

@@ -1,4 +1,4 @@
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>Why a room operation was refused; the numbers travel as the failure's code.</summary>
 public enum RoomError : short

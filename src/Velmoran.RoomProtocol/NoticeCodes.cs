@@ -1,4 +1,4 @@
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>The codes of the service's notices.</summary>
 public static class NoticeCodes

@@ -1,6 +1,6 @@
 using MessagePack;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>
 /// A room event as it travels to one player: the room's id, the player's number there and the

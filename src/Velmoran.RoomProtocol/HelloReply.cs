@@ -1,6 +1,6 @@
 using MessagePack;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>The answer to <see cref="HelloRequest"/>: accepted with the served region, or refused with the reason.</summary>
 [MessagePackObject]

@@ -1,4 +1,4 @@
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>Who a remote call is for. The sender runs its own share at once; the room relays the rest.</summary>
 public enum RpcTarget : byte

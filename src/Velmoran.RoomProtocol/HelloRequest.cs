@@ -1,6 +1,6 @@
 using MessagePack;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>The first call of every connection: who the game is and what the player is called.</summary>
 [MessagePackObject]

@@ -1,15 +1,14 @@
 using System.Net;
 using System.Net.Sockets;
-using Velmoran.RoomServer.Hosting;
 
-namespace Velmoran.Net;
+namespace Velmoran.RoomServer.Hosting;
 
 /// <summary>
-/// The embedded default: with no server address set, the game uses the room service on a loopback
-/// port, starting it in this process unless one already listens there (another window's, or a
-/// server started by hand). One service per process, shared by every client in it.
+/// The service in a game's own process: a host whose game has no server address set starts it on a
+/// loopback port, unless one already listens there (another window's, or a server started by hand).
+/// One service per process, shared by every client in it.
 /// </summary>
-public static class RoomService
+public static class EmbeddedRoomService
 {
     private static readonly SemaphoreSlim Gate = new(1, 1);
     private static RoomServerInstance? _embedded;
@@ -19,7 +18,7 @@ public static class RoomService
     public static bool IsRunningHere => _embedded is not null;
 
     /// <summary>Returns the address of the service on 127.0.0.1:<paramref name="port"/>, starting it here when nothing listens there.</summary>
-    public static async Task<Uri> StartEmbeddedAsync(int port, string appId, string appVersion, Action<string>? log = null)
+    public static async Task<Uri> StartAsync(int port, string appId, string appVersion, Action<string>? log = null)
     {
         await Gate.WaitAsync();
         try
@@ -68,7 +67,7 @@ public static class RoomService
     }
 
     /// <summary>Stops the embedded service, if this process runs it.</summary>
-    public static async Task StopEmbeddedAsync()
+    public static async Task StopAsync()
     {
         await Gate.WaitAsync();
         try

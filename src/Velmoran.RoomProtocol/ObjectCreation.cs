@@ -1,6 +1,7 @@
 using MessagePack;
+using Orleans;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>
 /// A networked object made by one player: its id (which names its owner, see <see cref="ViewIds"/>),
@@ -8,11 +9,11 @@ namespace Velmoran.RoomServer.Protocol;
 /// </summary>
 [MessagePackObject, GenerateSerializer, Immutable]
 public sealed record ObjectCreation(
-    [property: Key(0), Id(0)] long ViewId,
-    [property: Key(1), Id(1)] string ResourcePath,
-    [property: Key(2), Id(2)] float[] Transform,
-    [property: Key(3), Id(3)] byte Group,
-    [property: Key(4), Id(4)] byte[]? Data)
+    [property: Key(0)][Id(0)] long ViewId,
+    [property: Key(1)][Id(1)] string ResourcePath,
+    [property: Key(2)][Id(2)] float[] Transform,
+    [property: Key(3)][Id(3)] byte Group,
+    [property: Key(4)][Id(4)] byte[]? Data)
 {
     /// <summary>Position x, y, z and rotation x, y, z, w.</summary>
     public const int TransformLength = 7;

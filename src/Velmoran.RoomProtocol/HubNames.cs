@@ -1,4 +1,4 @@
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>The hub's path and the names of the messages the service sends to a client.</summary>
 public static class HubNames

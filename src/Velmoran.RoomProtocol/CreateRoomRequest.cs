@@ -1,11 +1,12 @@
 using MessagePack;
+using Orleans;
 
-namespace Velmoran.RoomServer.Protocol;
+namespace Velmoran.RoomProtocol;
 
 /// <summary>A new room: no name (the service chooses one) or a name, at most <see cref="MaxPlayers"/> players.</summary>
 [MessagePackObject, GenerateSerializer, Immutable]
 public sealed record CreateRoomRequest(
-    [property: Key(0), Id(0)] string? Name,
-    [property: Key(1), Id(1)] byte MaxPlayers,
-    [property: Key(2), Id(2)] bool IsVisible,
-    [property: Key(3), Id(3)] bool IsOpen);
+    [property: Key(0)][Id(0)] string? Name,
+    [property: Key(1)][Id(1)] byte MaxPlayers,
+    [property: Key(2)][Id(2)] bool IsVisible,
+    [property: Key(3)][Id(3)] bool IsOpen);
