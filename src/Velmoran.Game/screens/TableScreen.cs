@@ -110,15 +110,24 @@ public sealed partial class TableScreen
         m.gameEndMenu = end;
         m.finalMSG = Ui.Text(scene, end, "FinalMessage", TableScreenLayout.FinalMessage, "", Ui.BodySize, Ui.Ink);
         Ui.Button(scene, end, "RateUs", "Rate us", TableScreenLayout.RateUs, Ui.SmallButton, m.rateUS);
+        var (standings, playAgain, mainMenu) = BuildGameEnd(scene, end, m);
+        var handEnd = BuildHandEnd(scene, ui, m);
+        PlateScoreBoard(m.scoresText);
 
         var sound = scene.CreateObject("GameSound", root);
         m.gameSound = options.Sound ? sound.AddComponent<GameSound>() : null;
+        var leaving = BuildLeaving(scene, root, m);
 
         return new TableScreen(root, m)
         {
             DrawFromDeck = drawDeck,
             DrawFromDiscard = drawDiscard,
             BackToMenu = back,
+            HandEnd = handEnd,
+            Standings = standings,
+            PlayAgain = playAgain,
+            MainMenu = mainMenu,
+            Leaving = leaving,
         };
     }
 
