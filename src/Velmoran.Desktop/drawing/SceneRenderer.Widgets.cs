@@ -195,15 +195,12 @@ public sealed partial class SceneRenderer
         var colour = text.Colour;
         var light = (0.3f * colour.R) + (0.59f * colour.G) + (0.11f * colour.B) > 0.5f;
         var pixels = text.FontSize * place.Scale.Y * _box.ScaleY;
-        if (text.MaxWidth > 0)
+        if (text.MaxWidth > 0 || text.MaxHeight > 0)
         {
-            // A long name keeps to its plate: drawn smaller, never past the plate's ends.
-            var room = text.MaxWidth * place.Scale.X * _box.ScaleX;
-            var width = _text.Measure(shown, pixels).X;
-            if (width > room)
-            {
-                pixels *= room / width;
-            }
+            // A long name keeps to its plate and a long text to its panel: drawn smaller, never past their edges.
+            var room = new Vector2(text.MaxWidth * place.Scale.X * _box.ScaleX, text.MaxHeight * place.Scale.Y * _box.ScaleY);
+            var measured = _text.Measure(shown, pixels);
+            pixels *= FitScale(new Vector2(measured.X, measured.Y), room);
         }
 
         _text.Draw(_batch, shown, Window(place.Position), pixels, Tint(colour), -place.Rotation, shadow: light);
@@ -212,6 +209,27 @@ public sealed partial class SceneRenderer
     /// <summary>The text with each line break (and the spaces around it) as one space.</summary>
     internal static string OneLine(string text) =>
         string.Join(' ', text.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>
+    /// What a text of <paramref name="measured"/> size is scaled by to lie within <paramref name="room"/>
+    /// (a side of 0 sets no limit); never above 1. A little is kept in hand, as the drawn size is rounded
+    /// to whole pixels.
+    /// </summary>
+    internal static float FitScale(Vector2 measured, Vector2 room)
+    {
+        var scale = 1f;
+        if (room.X > 0 && measured.X > room.X)
+        {
+            scale = room.X / measured.X;
+        }
+
+        if (room.Y > 0 && measured.Y > room.Y)
+        {
+            scale = MathF.Min(scale, room.Y / measured.Y);
+        }
+
+        return scale < 1f ? scale * 0.97f : 1f;
+    }
 
     /// <summary>Whether the label already names its key in brackets, as "Draw (D)" does.</summary>
     internal static bool LabelShowsKey(string label, string key)

@@ -67,9 +67,18 @@ public static class DesktopCommandLine
             : Fail(r, $"--find-crew takes a name of 1 to 24 characters, not \"{r.Tokens[0].Value}\"", ""),
     };
 
+    private static readonly Option<int?> _screenshotAtState = new("--screenshot-at-state")
+    {
+        Description = "Save a screenshot (as F12 does) each time the single-player table enters state N, such as 6, a hand's end",
+        HelpName = "N",
+        CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : Fail<int?>(r, $"--screenshot-at-state takes a state number, not {r.Tokens[0].Value}", null),
+    };
+
     private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
     {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew,
+        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew, _screenshotAtState,
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
@@ -89,6 +98,7 @@ public static class DesktopCommandLine
             BenchFrames = result.GetValue(_benchFrames),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
+            ScreenshotAtState = result.GetValue(_screenshotAtState),
         };
     }
 

@@ -29,6 +29,9 @@ public sealed class DesktopOptions
     /// <summary>The name the window goes to a multiplayer table under by itself; null plays normally.</summary>
     public string? FindCrew { get; init; }
 
+    /// <summary>A state of the single-player table on whose every entry a screenshot is saved; null: none.</summary>
+    public int? ScreenshotAtState { get; init; }
+
     /// <summary>The run's table seed; null draws one.</summary>
     public ulong? Seed { get; init; }
 }

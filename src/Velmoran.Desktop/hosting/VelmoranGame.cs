@@ -47,6 +47,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private RasterizerState? _scissor;
     private Point _windowedSize;
     private bool _screenshotWanted;
+    private int _stateBeforeFrame = int.MinValue;
     private bool _resizing;
     private bool _firstFrameDrawn;
     private bool _firstFrameShown;
@@ -215,6 +216,13 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
+        if (_options.ScreenshotAtState is { } shotState && _main is { } main)
+        {
+            // Saved in the draw that follows the frame in which the table entered the state.
+            var state = main.Table.Controller.STATE;
+            _screenshotWanted |= state == shotState && _stateBeforeFrame != shotState;
+            _stateBeforeFrame = state;
+        }
         _smoke?.Frame(box, sx, sy);
 
         _meter?.EndUpdate();

@@ -40,6 +40,9 @@ public sealed class Text : Component
     /// <summary>The widest the text is drawn, in layout units; a wider text is drawn smaller to fit (0: no limit).</summary>
     public float MaxWidth { get; set; }
 
+    /// <summary>The tallest the text is drawn, all its lines together, in layout units; a taller text is drawn smaller to fit (0: no limit).</summary>
+    public float MaxHeight { get; set; }
+
     /// <summary>
     /// Shows <paramref name="first"/> followed by <paramref name="second"/>. The two are joined only when
     /// the text is read, so a text that changes often and is never read costs no string.

@@ -99,6 +99,13 @@ public sealed partial class Seat0PointerPlayer
     private bool Decide()
     {
         var m = _table;
+
+        // A person waits while the table asks whether to leave: the question's buttons lie over the table's.
+        if (_screen.Leaving.IsShown)
+        {
+            return false;
+        }
+
         if (m.STATE == TableController.ASKFOREXTRA)
         {
             return m.AskedSeat == Seat && m.extray.GameObject.ActiveInHierarchy && AnswerOffer();

@@ -19,6 +19,9 @@ public abstract partial class TableController
 
     private readonly StringBuilder _board = new();
 
+    /// <summary>Raised once a hand has been scored: the totals include the cards still left in the hands.</summary>
+    public event Action? HandScored;
+
     /// <summary>True when some seat has no card left in its hand.</summary>
     public bool canEndHand()
     {
@@ -35,17 +38,24 @@ public abstract partial class TableController
 
     public void endHand() => changeStateTO(HANDEND);
 
+    /// <summary>The points of the cards in <paramref name="seat"/>'s hand: what the hand adds to its total when it ends now.</summary>
+    public int HandPoints(int seat)
+    {
+        var s = 0;
+        foreach (var c in hand[seat])
+        {
+            s += c.value;
+        }
+
+        return s;
+    }
+
     /// <summary>Adds the points left in every hand to the totals (counting the statistics when a hand is scored) and redraws the board.</summary>
     public void updateScores(bool acv)
     {
         for (var seat = 0; seat < 4; seat++)
         {
-            var s = 0;
-            foreach (var c in hand[seat])
-            {
-                s += c.value;
-            }
-
+            var s = HandPoints(seat);
             points[seat] += s;
             if (seat == 0 && s == 0 && acv)
             {
@@ -106,6 +116,7 @@ public abstract partial class TableController
         extran.GameObject.SetActive(false);
 
         updateScores(true);
+        HandScored?.Invoke();
         if (currentMeldTask > 5)
         {
             updateACV("9");

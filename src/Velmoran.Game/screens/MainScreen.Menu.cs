@@ -30,7 +30,7 @@ public sealed partial class MainScreen
         var rowStep = Ui.SmallButton.X + Ui.Margin;
         Privacy = Ui.Button(_scene, layer, "Privacy", "Privacy", new Vector2(-rowStep, BottomRowY), Ui.SmallButton, Menu.OpenPrivacyURL);
         SignIn = Ui.Button(_scene, layer, "SignIn", "Sign in", new Vector2(0, BottomRowY), Ui.SmallButton, Menu.OnSignInButtonClicked);
-        Quit = Ui.Button(_scene, layer, "Quit", "Quit", new Vector2(rowStep, BottomRowY), Ui.SmallButton, Menu.quitGame);
+        Quit = Ui.Button(_scene, layer, "Quit", "Quit", new Vector2(rowStep, BottomRowY), Ui.SmallButton, () => Table.Leave(Menu.quitGame));
         return layer;
     }
 }

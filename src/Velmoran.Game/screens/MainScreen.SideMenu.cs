@@ -5,7 +5,7 @@ namespace Velmoran.Game;
 
 // The side menu. Its sliding frame is as wide as the screen and travels from local x = 0, where it lies
 // wholly off the left edge, to x = 1920, where it covers the screen: a shade over the whole frame (a tap
-// on it closes the menu) with the drawer of links at its left end. The button that opens and closes it
+// on it or Escape closes the menu) with the drawer of links at its left end. The button that opens and closes it
 // sits in the top-left corner, drawn above the drawer.
 public sealed partial class MainScreen
 {
@@ -28,9 +28,12 @@ public sealed partial class MainScreen
         // In the frame's units the screen, when open, spans x from -1920 - 960 to -1920 + 960.
         var open = -Hamburger.OpenX;
         var shade = Ui.Shade(_scene, panel, "Shade", new Vector2(open, 0)).GameObject.AddComponent<Button>();
+        shade.Hotkey = "Escape";
         var drawer = Ui.Image(_scene, panel, "Drawer", new Vector2(open - (Ui.Width / 2) + (DrawerSize.X / 2), 0),
             ShellPictures.SidePanel, DrawerSize, catchesPointer: true).GameObject;
-        Ui.Text(_scene, drawer, "Title", new Vector2(0, DrawerTitleY), "Velmoran Rummy", Ui.TitleSize, Ui.Ink);
+        // Light letters on the drawer's dark wood, kept within its width.
+        var title = Ui.Text(_scene, drawer, "Title", new Vector2(0, DrawerTitleY), "Velmoran Rummy", Ui.TitleSize, Ui.Parchment);
+        title.MaxWidth = DrawerSize.X - (2 * Ui.Margin);
 
         var hamburger = panel.AddComponent<Hamburger>();
         hamburger.hamburgerrScreen = panel;
@@ -46,7 +49,7 @@ public sealed partial class MainScreen
         ];
         Links = [.. links.Select((link, i) => Ui.Button(_scene, drawer, link.Name, link.Label,
             new Vector2(0, FirstLinkY - (LinkStep * i)), Ui.MenuButton, () => hamburger.openURL(link.Url)))];
-        Ui.Text(_scene, drawer, "Farewell", new Vector2(0, -(Ui.Height / 2) + Ui.Margin + Ui.LabelSize), "Fair winds, matey!", Ui.LabelSize, Ui.Ink);
+        Ui.Text(_scene, drawer, "Farewell", new Vector2(0, -(Ui.Height / 2) + Ui.Margin + Ui.LabelSize), "Fair winds, matey!", Ui.LabelSize, Ui.Parchment).MaxWidth = DrawerSize.X - (2 * Ui.Margin);
 
         var buttonObject = Ui.Node(_scene, container, "HamburgerButton", HamburgerAt);
         Ui.AddImage(buttonObject, ShellPictures.HamburgerIcon, HamburgerSize, catchesPointer: true);

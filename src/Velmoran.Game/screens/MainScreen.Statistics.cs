@@ -27,6 +27,7 @@ public sealed partial class MainScreen
     private static readonly Vector2 MedalSize = new(180, 180);
     private static readonly Vector2 MedalAt = new(0, 50);
     private static readonly Vector2 LabelAt = new(0, -110);
+    private const float GeneralTextY = 40f;
 
     private ScreenObject BuildStatistics(ScreenObject layers)
     {
@@ -36,7 +37,11 @@ public sealed partial class MainScreen
         var generalX = (GeneralLeft + GeneralRight) / 2;
         var general = Ui.Image(_scene, layer, "GeneralPanel", new Vector2(generalX, (ContentTop + ContentBottom) / 2),
             ShellPictures.Panel, new Vector2(GeneralRight - GeneralLeft, ContentTop - ContentBottom)).GameObject;
-        var generalInfo = Ui.Text(_scene, general, "GeneralInfo", new Vector2(0, 40), "", Ui.BodySize, Ui.Ink);
+        var generalInfo = Ui.Text(_scene, general, "GeneralInfo", new Vector2(0, GeneralTextY), "", Ui.BodySize, Ui.Ink);
+
+        // The text grows with the count of games and the date's length: it keeps inside its panel, drawn smaller.
+        generalInfo.MaxWidth = GeneralRight - GeneralLeft - (2 * Ui.Margin);
+        generalInfo.MaxHeight = ContentTop - ContentBottom - (2 * Ui.Margin) - (2 * MathF.Abs(GeneralTextY));
         BackButton(layer, StatisticsLayer, new Vector2(generalX, -(Ui.Height / 2) + Ui.Margin + (Ui.SmallButton.Y / 2)));
 
         var rows = AchievementRow.All;
@@ -56,6 +61,10 @@ public sealed partial class MainScreen
             medals[r] = Ui.Image(_scene, cell, "Medal", MedalAt, ShellPictures.AchievementLocked, MedalSize);
             medals[r].color = LockedColour;
             labels[r] = Ui.Text(_scene, cell, "Label", LabelAt, rows[r].Label + "0x", TileLabelSize, Ui.Ink);
+
+            // The label and its count keep inside the tile, however high the count goes.
+            labels[r].MaxWidth = tile.X - (2 * GridGap);
+            labels[r].MaxHeight = 2 * TileLabelSize * Ui.LineHeight;
         }
 
         Stats = layer.AddComponent<StatsManager>();

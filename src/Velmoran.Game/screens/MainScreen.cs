@@ -123,7 +123,9 @@ public sealed partial class MainScreen
 
         Table = TableScreen.Build(_scene, _options.Table);
         Table.Root.SetParent(layers);
-        Table.BackToMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
+        Table.BackToMenu.AddListener(() => Table.Leave(() => Menu.loadLayer(MenuManager.MainMenuLayer)));
+        Table.PlayAgain.AddListener(() => Menu.loadLayer(MenuManager.TableLayer));
+        Table.MainMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
         Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf;
         Menu.gameManager = Table.Controller.GameObject;
 

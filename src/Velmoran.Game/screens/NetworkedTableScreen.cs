@@ -42,11 +42,19 @@ public sealed class NetworkedTableScreen
         Ui.Text(scene, meld.GameObject, "Label", Vector2.Zero, meld.Label, Ui.LabelSize);
         meld.Label = "";
 
-        table.BackToMenu.AddListener(() =>
+        void LeaveRoom(int layer)
         {
             PhotonNetworkManager.Instance(scene).LeaveRoom();
             scene.Screens.Load(options.MenuScreen);
-        });
+            if (scene.Screens.Current?.FindChild(nameof(MenuManager))?.GetComponent<MenuManager>() is { } menu)
+            {
+                menu.layerOnStart = layer;
+            }
+        }
+
+        table.BackToMenu.AddListener(() => table.Leave(() => LeaveRoom(MenuManager.MainMenuLayer)));
+        table.MainMenu.AddListener(() => LeaveRoom(MenuManager.MainMenuLayer));
+        table.PlayAgain.AddListener(() => LeaveRoom(MenuManager.TableLayer));
 
         table.Show();
         return new NetworkedTableScreen(table);

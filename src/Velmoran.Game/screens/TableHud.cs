@@ -55,8 +55,10 @@ public sealed class TableHud : Component, IIdleFrames
     /// <summary>Whether something of the screen around the table covers it now (the side menu, a dialog); the countdown then stands still.</summary>
     public Func<bool>? Covered { get; set; }
 
-    /// <summary>The table's own advert panel, which also holds the countdown while it is shown.</summary>
+    /// <summary>The table's own advert panel and leave question, which also hold the countdown while shown.</summary>
     internal AdvertPanel? Advert { get; set; }
+
+    internal ConfirmDialog? Dialog { get; set; }
 
     /// <summary>The line shown in the hint banner, empty when none is up.</summary>
     public string HintText => _hintLeft > 0 ? Hint.text : "";
@@ -101,7 +103,7 @@ public sealed class TableHud : Component, IIdleFrames
     {
         CountDownHint(deltaTime);
         var m = Table;
-        m.CountdownHeld = Advert is { IsShown: true } || Covered?.Invoke() == true;
+        m.CountdownHeld = Advert is { IsShown: true } || Dialog is { IsShown: true } || Covered?.Invoke() == true;
         var inHand = m.STATE is >= TableController.WAITFORCARDDRAW and not TableController.HANDEND and not TableController.GAMEEND;
         ShowTurn(m, inHand);
         DrawFromDeck.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DeckZone).IsAllowed;

@@ -128,6 +128,9 @@ public sealed partial class TableScreen
         m.gameEndMenu = end;
         m.finalMSG = Ui.Text(scene, end, "FinalMessage", TableScreenLayout.FinalMessage, "", Ui.BodySize, Ui.Ink);
         Ui.Button(scene, end, "RateUs", "Rate us", TableScreenLayout.RateUs, Ui.SmallButton, m.rateUS);
+        var (standings, playAgain, mainMenu) = BuildGameEnd(scene, end, m);
+        var handEnd = BuildHandEnd(scene, ui, m);
+        PlateScoreBoard(m.scoresText);
 
         var hud = BuildHud(scene, root, ui, m);
         hud.TurnMarker = turnMarker;
@@ -152,6 +155,8 @@ public sealed partial class TableScreen
 
         var sound = scene.CreateObject("GameSound", root);
         m.gameSound = options.Sound ? sound.AddComponent<GameSound>() : null;
+        var leaving = BuildLeaving(scene, root, m);
+        hud.Dialog = leaving;
 
         return new TableScreen(root, m)
         {
@@ -160,6 +165,11 @@ public sealed partial class TableScreen
             BackToMenu = back,
             Sort = sort,
             Hud = hud,
+            HandEnd = handEnd,
+            Standings = standings,
+            PlayAgain = playAgain,
+            MainMenu = mainMenu,
+            Leaving = leaving,
         };
     }
 

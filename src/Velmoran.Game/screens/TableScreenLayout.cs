@@ -94,8 +94,9 @@ public static class TableScreenLayout
     public static readonly Vector2 NameFieldSize = new(480, 72);
     public static readonly Vector2 EnterNames = new(0, -200);
 
-    // The game-end panel in the middle of the table.
-    public static readonly Vector2 GameEndPanelSize = new(900, 560);
-    public static readonly Vector2 FinalMessage = new(0, 80);
-    public static readonly Vector2 RateUs = new(0, -180);
+    // The game-end panel in the middle of the table, between the hands of seats 0 and 2: the message, the
+    // standings under it and a row of buttons along its foot, Rate us at the left.
+    public static readonly Vector2 GameEndPanelSize = new(1000, 740);
+    public static readonly Vector2 FinalMessage = new(0, 255);
+    public static readonly Vector2 RateUs = new(-320, -280);
 }

@@ -21,6 +21,9 @@ internal static class Ui
     public const float BodySize = 34;
     public const float LabelSize = 28;
 
+    /// <summary>The height a line of text takes, as a multiple of its size (with room to spare).</summary>
+    public const float LineHeight = 1.3f;
+
     public static readonly Rgba Ink = new(0.16f, 0.1f, 0.05f, 1);
     public static readonly Rgba Parchment = new(0.98f, 0.93f, 0.8f, 1);
 

@@ -38,6 +38,9 @@ public sealed class MenuManager : Component
     /// <summary>The layer shown.</summary>
     public int currentLayer;
 
+    /// <summary>The layer opened once the screen has started: the main menu, or the table for a new game straight away.</summary>
+    public int layerOnStart = MainMenuLayer;
+
     /// <summary>A black cover over the screen, taken away when the menu starts.</summary>
     public Image? black;
 
@@ -85,6 +88,10 @@ public sealed class MenuManager : Component
         currentLayer = MainMenuLayer;
         Platform.RequestResolution(RequestedWidth, RequestedHeight, true);
         black?.GameObject.SetActive(false);
+        if (layerOnStart != MainMenuLayer)
+        {
+            loadLayer(layerOnStart);
+        }
     }
 
     /// <summary>Month, day and year in decimal without leading zeros: 3/7/2021.</summary>

@@ -76,7 +76,9 @@ public class WindowSmokeTests
                 var ended = game.WaitFor("a hand played to its end", s => s.Number("hands") >= 1, 90);
                 AssertNotBlank(game.Screenshot(Path.Combine(results, "hand-end.png")));
 
+                // The game goes on after the hand: leaving it is asked first.
                 Click(game, ended, "BackToMenu");
+                Click(game, game.WaitFor("the leave question", s => s.Widget("button", "Abandon") is not null, 10), "Abandon");
                 Click(game, game.WaitFor("the main menu again", s => s.Number("layer") == 0 && s.Widget("button", "Statistics") is not null), "Statistics");
                 game.WaitFor("the statistics screen", s => s.Number("layer") == 2);
                 AssertNotBlank(game.Screenshot(Path.Combine(results, "statistics.png")));

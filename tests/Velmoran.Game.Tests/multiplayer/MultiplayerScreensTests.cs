@@ -29,6 +29,36 @@ public class MultiplayerScreensTests
     }
 
     [Theory]
+    [InlineData(true, MenuManager.TableLayer)]
+    [InlineData(false, MenuManager.MainMenuLayer)]
+    public void At_the_networked_tables_game_end_play_again_opens_a_new_single_player_game_and_main_menu_the_menu(bool again, int layer)
+    {
+        var scene = new Scene(new Platform { Settings = TestMainScreen.NamedStore() });
+        var options = new MainScreenOptions
+        {
+            Table = new TableScreenOptions { Sound = false, PlayerNames = TestTable.NumberedNames() },
+            Multiplayer = new MultiplayerOptions { Table = new TableScreenOptions { Sound = false, PlayerNames = TestTable.NumberedNames() } },
+        };
+        MainScreen? main = null;
+        MultiplayerScreens.Register(scene, options, s => main = s);
+        var host = new HeadlessHost(scene);
+        scene.Screens.Load("NetworkedTable");
+        host.Step();
+        var table = (GameSetupController)scene.Screens.Current!.FindChild(nameof(GameSetupController))!.GetComponent<GameSetupController>()!;
+        table.endGame();
+
+        var button = table.gameEndMenu.FindChild(again ? "PlayAgain" : "MainMenu")!.GetComponent<Button>()!;
+        Assert.True(button.Press());
+        host.Step();
+        host.Step();
+
+        Assert.Equal(MainScreen.ScreenName, scene.Screens.CurrentName);
+        Assert.Equal(layer, main!.Menu.currentLayer);
+        Assert.Equal(again, main.Table.Controller.STATE != TableController.DEFAULT);
+        Assert.Equal(GameType.SINGLE_PLAYER, main.Table.Controller.currentGameType);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(256)]
     public void A_room_size_no_room_can_have_is_refused_at_registration(int size)

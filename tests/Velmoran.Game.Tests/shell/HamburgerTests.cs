@@ -122,4 +122,23 @@ public class HamburgerTests
         t.Host.Run(2);
         Assert.True(t.Table.availableTime < left);
     }
+
+    [Fact]
+    public void Escape_closes_the_open_side_menu_and_not_the_statistics_under_it()
+    {
+        var t = new TestMainScreen(TestMainScreen.NamedStore());
+        t.Tap(t.Screen.Statistics);
+        t.Tap(t.Screen.HamburgerButton);
+        t.Host.Run(1);
+        Assert.True(t.Screen.SideMenu.GameObject.ActiveSelf);
+
+        t.Host.PressKey("Escape");
+        t.Host.Run(1);
+        Assert.False(t.Screen.SideMenu.GameObject.ActiveSelf);
+        Assert.Equal(MainScreen.StatisticsLayer, t.ShownLayer());
+
+        // With the side menu closed, Escape is the layer's own again.
+        t.Host.PressKey("Escape");
+        Assert.Equal(MenuManager.MainMenuLayer, t.ShownLayer());
+    }
 }

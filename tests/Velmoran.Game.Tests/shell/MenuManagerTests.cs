@@ -112,6 +112,7 @@ public class MenuManagerTests
         Assert.Equal(10, t.Table.hand[0].Count);
 
         t.Tap(t.Screen.Table.BackToMenu);
+        t.Tap(t.Screen.Table.Leaving.Confirm);
 
         Assert.Equal(0, t.ShownLayer());
         Assert.Equal(162, t.Table.deck.Count);
@@ -198,6 +199,12 @@ public class MenuManagerTests
             Assert.Equal(layer, t.Menu.currentLayer);
 
             t.Tap(layer == 1 ? t.Screen.Table.BackToMenu : t.Screen.Back[layer]);
+            if (layer == 1)
+            {
+                // The game has been dealt: leaving it is asked first.
+                t.Tap(t.Screen.Table.Leaving.Confirm);
+            }
+
             Assert.Equal(0, t.ShownLayer());
         }
     }
