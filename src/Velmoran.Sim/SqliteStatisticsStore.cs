@@ -38,7 +38,7 @@ public sealed class SqliteStatisticsStore : IStatisticsStore, IDisposable
             var path = System.IO.Path.Combine(folder, "velmoran-sim-statistics.db");
 
             // SQLite takes an empty file for a new database and gives its "-wal" and "-shm" the file's mode.
-            new FileStream(path, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write)).Dispose();
+            OwnerOnly.Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             return new SqliteStatisticsStore(path, log, folder);
         }
         catch

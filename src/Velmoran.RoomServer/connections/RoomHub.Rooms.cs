@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.SignalR;
 using Velmoran.RoomServer.Grains;
 using Velmoran.RoomServer.Protocol;
 

@@ -1,5 +1,4 @@
 using Orleans.Concurrency;
-using Velmoran.RoomServer.Protocol;
 
 namespace Velmoran.RoomServer.Grains;
 
