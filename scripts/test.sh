@@ -5,6 +5,8 @@
 # window tests' tools (and ffmpeg, for the tutorial video) where they are missing; without them those
 # tests are skipped and count as neither.
 # VELMORAN_UPDATE_SCREENSHOTS=1 copies the smoke test's screenshots to docs/screenshots for the README.
+# The window tests (Xvfb, real time) carry the trait Category=Window; between full runs, the rest runs in
+# seconds with: dotnet test Velmoran.slnx -c Release --filter "Category!=Window"
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -34,7 +36,7 @@ dotnet test Velmoran.slnx -c Release --no-build --nologo \
   --logger "trx" --results-directory "$results" || status=1
 
 if [ "${VELMORAN_UPDATE_SCREENSHOTS:-}" = 1 ]; then
-  for shot in main-menu table hand-end statistics advert tutorial-video; do
+  for shot in main-menu table hand-end statistics advert; do
     if [ -f "test-results/screenshots/$shot.png" ]; then
       mkdir -p docs/screenshots
       # The README's copies at 1280 x 720 keep the repository small.

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Velmoran.Engine;
 using Velmoran.Game;
 
 namespace Velmoran.Bench;

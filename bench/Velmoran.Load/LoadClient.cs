@@ -13,8 +13,8 @@ public sealed class LoadClient : IRoomCallbacks
 {
     private readonly Lock _main = new();
     private readonly TaskCompletionSource _connected = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private TaskCompletionSource _left = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _left = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long _joinStarted;
     private NetView? _view;
     private long _received;

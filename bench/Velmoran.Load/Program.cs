@@ -1,4 +1,3 @@
-using System.CommandLine;
 using Velmoran.Load;
 
 // A service that cannot be reached or started is one line and exit code 1, not a stack trace.

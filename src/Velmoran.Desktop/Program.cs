@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Velmoran.Desktop;
+using Velmoran.Engine;
 
 StartupTrace.Mark("main entered");
 NativeHeap.MapLargeBlocksApart();
@@ -101,4 +102,4 @@ using (game)
 }
 
 string Unreachable(string reason) =>
-    onlyX11 ? $"the X display {Environment.GetEnvironmentVariable("DISPLAY")} cannot be opened ({reason})" : reason;
+    onlyX11 ? $"the X display {EnvironmentSettings.Read("DISPLAY")} cannot be opened ({reason})" : reason;

@@ -10,4 +10,7 @@ public interface IStoreConnection : ISettingsStore, IDisposable
 
     /// <summary>What went wrong so far, as one line; null while every change was stored.</summary>
     string? Problem { get; }
+
+    /// <summary>Where an unreadable file was moved before this connection started a fresh store; null when none was.</summary>
+    string? MovedAsideTo => null;
 }

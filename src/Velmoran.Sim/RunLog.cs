@@ -40,13 +40,8 @@ public sealed class RunLog : IRunLog
     {
         try
         {
-            var full = System.IO.Path.GetFullPath(path);
-            if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } folder && !Directory.Exists(folder))
-            {
-                PrivateFiles.CreateFolder(folder);
-            }
-
-            new FileStream(full, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)).Dispose();
+            OwnerOnly.CreateFolderFor(path);
+            OwnerOnly.Open(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete).Dispose();
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

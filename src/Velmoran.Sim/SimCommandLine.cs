@@ -61,9 +61,10 @@ public static class SimCommandLine
 
     private static readonly Option<Seat0Mode> _seat0 = new("--seat0")
     {
-        Description = "Who plays seat 0: timer (its turn timer, the games played before the pointer player) or pointer (taps and drags at layout positions)",
+        // The default is written out rather than given as a value, which the help would show as the
+        // enum's name; either spelling is taken.
+        Description = "Who plays seat 0: timer (its turn timer, the games played before the pointer player) or pointer (taps and drags at layout positions) [default: pointer]",
         HelpName = "timer|pointer",
-        DefaultValueFactory = _ => Seat0Mode.Pointer,
         CustomParser = r => Seat0(r),
     };
 
@@ -81,7 +82,7 @@ public static class SimCommandLine
         StorePath = result.GetValue(_store),
         LogPath = result.GetValue(_log),
         Jobs = result.GetValue(_jobs),
-        Seat0 = result.GetValue(_seat0),
+        Seat0 = result.GetResult(_seat0) is null ? Seat0Mode.Pointer : result.GetValue(_seat0),
     };
 
     /// <summary>Writes the help text, as --help shows it.</summary>
@@ -143,7 +144,7 @@ public static class SimCommandLine
     private static Seat0Mode Seat0(ArgumentResult result)
     {
         var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        switch (text)
+        switch (text.ToLowerInvariant())
         {
             case "timer":
                 return Seat0Mode.Timer;

@@ -41,6 +41,12 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
                 return ExitCodes.StorageFailed;
             }
 
+            // Nothing is lost (the file could not be read), but the player should know where it went.
+            if (connection.MovedAsideTo is { } movedTo)
+            {
+                error.WriteLine($"statistics store at {store.Path} was unreadable and was moved to {movedTo}; the run starts a fresh store");
+            }
+
             var ledger = new Ledger(connection, store.Temporary);
             var workerProblems = new ConcurrentQueue<string>();
             violation = Play(summary, ledger, workerProblems);

@@ -26,19 +26,24 @@ public sealed class SqliteStatisticsStore : IStatisticsStore, IDisposable
     /// <summary>The store at <paramref name="path"/>; its failures are written to <paramref name="log"/>.</summary>
     public static SqliteStatisticsStore At(string path, ILog log) => new(path, log, null);
 
-    /// <summary>A new, empty store in a new private folder under the system's temporary folder.</summary>
+    /// <summary>
+    /// A new, empty store in a new private folder under the system's temporary folder, once the stores
+    /// that killed runs left there are removed.
+    /// </summary>
     /// <exception cref="IOException">The folder or the file could not be made.</exception>
     /// <exception cref="UnauthorizedAccessException">The temporary folder may not be written.</exception>
     public static SqliteStatisticsStore CreateTemporary(ILog log)
     {
+        LeftTemporaryStores.Remove(System.IO.Path.GetTempPath(), DateTime.UtcNow);
+
         // Made like mkdtemp: a fresh name, mode 0700.
-        var folder = Directory.CreateTempSubdirectory("velmoran-sim-").FullName;
+        var folder = Directory.CreateTempSubdirectory(LeftTemporaryStores.Prefix).FullName;
         try
         {
             var path = System.IO.Path.Combine(folder, "velmoran-sim-statistics.db");
 
             // SQLite takes an empty file for a new database and gives its "-wal" and "-shm" the file's mode.
-            new FileStream(path, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write)).Dispose();
+            OwnerOnly.Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             return new SqliteStatisticsStore(path, log, folder);
         }
         catch
@@ -61,18 +66,21 @@ public sealed class SqliteStatisticsStore : IStatisticsStore, IDisposable
 
     private sealed class Connection(SqliteSettingsStore store) : IStoreConnection
     {
+        // The runner's line names the store's path, so it takes the store's reason alone.
         public string? CannotStore =>
-            store.InMemory ? "cannot be opened and keeps the statistics in memory only" + Detail
-            : store.ReadOnly ? "can only be read, so no statistic is stored" + Detail
+            store.InMemory ? "cannot be opened" + Detail
+            : store.ReadOnly ? $"can only be read{Detail}, so no statistic is stored"
             : null;
 
         public string? Problem =>
             CannotStore
             ?? (store.LostWrites > 0 ? $"did not store {store.LostWrites} changes" + Detail
-            : store.Problem is { } problem ? "failed: " + problem
+            : store.ProblemReason is { } reason ? $"failed ({reason})"
             : null);
 
-        private string Detail => store.Problem is { } problem ? $" ({problem})" : "";
+        public string? MovedAsideTo => store.MovedAsideTo;
+
+        private string Detail => store.ProblemReason is { } reason ? $" ({reason})" : "";
 
         public bool HasKey(string key) => store.HasKey(key);
 

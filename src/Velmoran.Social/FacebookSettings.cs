@@ -143,5 +143,5 @@ public sealed record FacebookSettings
         return fallback;
     }
 
-    private static string? Variable(string name) => Environment.GetEnvironmentVariable(name) is { Length: > 0 } value ? value.Trim() : null;
+    private static string? Variable(string name) => EnvironmentSettings.Read(name);
 }

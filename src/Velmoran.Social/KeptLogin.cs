@@ -15,8 +15,6 @@ internal sealed class KeptLogin(string path, TimeProvider time, Action<string> l
         UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
         UnixFileMode.OtherRead | UnixFileMode.OtherWrite | UnixFileMode.OtherExecute;
 
-    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
     // A kept login is a few hundred bytes; anything much larger is not one.
     private const long LongestFile = 64 * 1024;
 
@@ -73,7 +71,7 @@ internal sealed class KeptLogin(string path, TimeProvider time, Action<string> l
             {
                 if (!OperatingSystem.IsWindows())
                 {
-                    File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnlyFile);
+                    File.SetUnixFileMode(stream.SafeFileHandle, OwnerOnly.FileMode);
                 }
 
                 using (var json = new Utf8JsonWriter(stream))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velmoran.Engine;
 
 namespace Velmoran.Tutorial;
 
@@ -6,7 +7,7 @@ namespace Velmoran.Tutorial;
 internal static class Tools
 {
     public static string? Find(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        (EnvironmentSettings.Read("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
 
     public static Process Start(string program, params string[] args) =>

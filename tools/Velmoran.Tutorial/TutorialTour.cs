@@ -81,14 +81,29 @@ internal sealed class TutorialTour
     private IEnumerable<object?> Script()
     {
         Caption = "Ahoy, matey! Welcome aboard Velmoran Rummy: four seats, seven contracts, one hand each.";
-        foreach (var f in Wait(3.5f)) yield return f;
+        foreach (var f in Wait(3.5f))
+        {
+            yield return f;
+        }
+
         Caption = "Choose Single Player to sit down against three scallywags of the seven seas.";
         TourDeck.StackNextDeal(Table);
-        foreach (var f in Tap(_screen.SinglePlayer.GameObject.WorldPosition)) yield return f;
+        foreach (var f in Tap(_screen.SinglePlayer.GameObject.WorldPosition))
+        {
+            yield return f;
+        }
 
-        foreach (var f in Until(() => Table.STATE == TableController.DEALINGFIRSTHAND, "the first deal")) yield return f;
+        foreach (var f in Until(() => Table.STATE == TableController.DEALINGFIRSTHAND, "the first deal"))
+        {
+            yield return f;
+        }
+
         Caption = "Ten cards be dealt to every seat, and one card is turned up on the discard pile.";
-        foreach (var f in Until(() => Table.STATE >= TableController.WAITFORCARDDRAW, "the deal's end")) yield return f;
+        foreach (var f in Until(() => Table.STATE >= TableController.WAITFORCARDDRAW, "the deal's end"))
+        {
+            yield return f;
+        }
+
         if (Table.dealerID != 3)
         {
             Fail($"the dealer is seat {Table.dealerID}, not seat 3");
@@ -96,7 +111,11 @@ internal sealed class TutorialTour
         }
 
         Caption = "Seven contracts make a game. The first: two sets o' three cards of one rank, laid down together.";
-        foreach (var f in Until(() => Table.STATE == TableController.ASKFOREXTRA && Table.AskedSeat == 0 && Table.extray.GameObject.ActiveSelf, "the offer of the queen")) yield return f;
+        foreach (var f in Until(() => Table.STATE == TableController.ASKFOREXTRA && Table.AskedSeat == 0 && Table.extray.GameObject.ActiveSelf, "the offer of the queen"))
+        {
+            yield return f;
+        }
+
         if (Table.discard.Count != 1 || Table.discard[^1].number != 12)
         {
             Fail("the queen is no longer on the discard pile when seat 0 is offered it");
@@ -104,37 +123,85 @@ internal sealed class TutorialTour
         }
 
         Caption = "A scallywag drew from the deck, so ye may buy the top discard out o' turn, for a penalty card!";
-        foreach (var f in Wait(1.5f)) yield return f;
-        foreach (var f in Tap(_screen.Table.Controller.extray.GameObject.WorldPosition)) yield return f;
+        foreach (var f in Wait(1.5f))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Tap(_screen.Table.Controller.extray.GameObject.WorldPosition))
+        {
+            yield return f;
+        }
+
         Caption = "Ye bought the queen, and a penalty card came off the deck with it.";
-        foreach (var f in Until(() => Table.STATE == TableController.WAITFORCARDDRAW && Table.currentPlayer == 0, "seat 0's turn")) yield return f;
+        foreach (var f in Until(() => Table.STATE == TableController.WAITFORCARDDRAW && Table.currentPlayer == 0, "seat 0's turn"))
+        {
+            yield return f;
+        }
 
         Caption = "Yer turn! Every turn begins with a draw: from the deck, or the top discard.";
-        foreach (var f in Wait(1.2f)) yield return f;
-        foreach (var f in Tap(_screen.Table.DrawFromDeck.GameObject.WorldPosition)) yield return f;
-        foreach (var f in Until(() => Table.STATE == TableController.WAITFORMELDORDISCARD && Table.currentPlayer == 0, "seat 0's meld")) yield return f;
+        foreach (var f in Wait(1.2f))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Tap(_screen.Table.DrawFromDeck.GameObject.WorldPosition))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Until(() => Table.STATE == TableController.WAITFORMELDORDISCARD && Table.currentPlayer == 0, "seat 0's meld"))
+        {
+            yield return f;
+        }
 
         Caption = "Ye hold the contract! Press Meld, tap the cards o' both sets, then press Meld again.";
-        foreach (var f in Wait(1f)) yield return f;
-        foreach (var f in Tap(Table.meldButton.GameObject.WorldPosition)) yield return f;
+        foreach (var f in Wait(1f))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Tap(Table.meldButton.GameObject.WorldPosition))
+        {
+            yield return f;
+        }
+
         var hand = Table.hand[0];
         var sevens = hand.Where(c => c.number == 7).Take(3).ToList();
         var queens = hand.Where(c => c.number == 12).Take(3).ToList();
         foreach (var c in sevens.Concat(queens))
         {
-            foreach (var f in Tap(PressPoint(c), 0.45f)) yield return f;
+            foreach (var f in Tap(PressPoint(c), 0.45f))
+            {
+                yield return f;
+            }
         }
 
-        foreach (var f in Tap(Table.meldButton.GameObject.WorldPosition)) yield return f;
-        foreach (var f in Until(() => Table.STATE == TableController.LAYOFF && Table.alreadyMeld[0], "seat 0's melds")) yield return f;
+        foreach (var f in Tap(Table.meldButton.GameObject.WorldPosition))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Until(() => Table.STATE == TableController.LAYOFF && Table.alreadyMeld[0], "seat 0's melds"))
+        {
+            yield return f;
+        }
 
         Caption = "Melded! Now lay off: drag a card onto the end of a meld it fits.";
-        foreach (var f in Wait(1f)) yield return f;
+        foreach (var f in Wait(1f))
+        {
+            yield return f;
+        }
+
         while (hand.FirstOrDefault(c => c.number is 7 or 12) is { } fit)
         {
             var meld = Table.meldZone[0, 0].Any(c => c.number == fit.number) ? Table.meldZone[0, 0] : Table.meldZone[0, 1];
             var count = meld.Count;
-            foreach (var f in Drag(PressPoint(fit), MeldEnd(meld))) yield return f;
+            foreach (var f in Drag(PressPoint(fit), MeldEnd(meld)))
+            {
+                yield return f;
+            }
+
             if (meld.Count != count + 1)
             {
                 Fail($"the layoff of {fit} did not land on its meld");
@@ -145,19 +212,36 @@ internal sealed class TutorialTour
         }
 
         Caption = "Drop yer last card on the discard pile, and ye go out!";
-        foreach (var f in Wait(0.8f)) yield return f;
+        foreach (var f in Wait(0.8f))
+        {
+            yield return f;
+        }
+
         var last = hand.Single();
         var discard = new Vector2(TableController.DiscardPosition.X, TableController.DiscardPosition.Y - card.DragLift);
-        foreach (var f in Drag(PressPoint(last), discard)) yield return f;
-        foreach (var f in Until(() => Table.STATE == TableController.HANDEND, "the hand's end")) yield return f;
+        foreach (var f in Drag(PressPoint(last), discard))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Until(() => Table.STATE == TableController.HANDEND, "the hand's end"))
+        {
+            yield return f;
+        }
 
         Caption = "Ye went out! The cards left in the other hands count against 'em on the score board.";
-        foreach (var f in Wait(2.6f)) yield return f;
+        foreach (var f in Wait(2.6f))
+        {
+            yield return f;
+        }
 
         // The table would deal the next contract now; the tour's last words stand over this one.
         _scene.Clock.Speed = 0;
         Caption = "The lowest total after seven contracts wins the game. Fair winds, matey!";
-        foreach (var f in Wait(4f)) yield return f;
+        foreach (var f in Wait(4f))
+        {
+            yield return f;
+        }
     }
 
     private void Fail(string why)
@@ -205,28 +289,62 @@ internal sealed class TutorialTour
 
     private IEnumerable<object?> Tap(Vector2 at, float travel = 0.8f)
     {
-        foreach (var f in MoveTo(at, travel)) yield return f;
-        foreach (var f in Wait(0.15f)) yield return f;
+        foreach (var f in MoveTo(at, travel))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Wait(0.15f))
+        {
+            yield return f;
+        }
+
         Pressed = true;
         _scene.Input.Down(_scene.Input.ToPixels(at));
-        foreach (var f in Wait(0.12f)) yield return f;
+        foreach (var f in Wait(0.12f))
+        {
+            yield return f;
+        }
+
         Pressed = false;
         _scene.Input.Up(_scene.Input.ToPixels(at));
-        foreach (var f in Wait(0.3f)) yield return f;
+        foreach (var f in Wait(0.3f))
+        {
+            yield return f;
+        }
     }
 
     private IEnumerable<object?> Drag(Vector2 from, Vector2 to)
     {
-        foreach (var f in MoveTo(from, 0.6f)) yield return f;
-        foreach (var f in Wait(0.15f)) yield return f;
+        foreach (var f in MoveTo(from, 0.6f))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Wait(0.15f))
+        {
+            yield return f;
+        }
+
         Pressed = true;
         _scene.Input.Down(_scene.Input.ToPixels(from));
         yield return null;
-        foreach (var f in MoveTo(to, 0.7f)) yield return f;
-        foreach (var f in Wait(0.1f)) yield return f;
+        foreach (var f in MoveTo(to, 0.7f))
+        {
+            yield return f;
+        }
+
+        foreach (var f in Wait(0.1f))
+        {
+            yield return f;
+        }
+
         Pressed = false;
         _scene.Input.Up(_scene.Input.ToPixels(to));
-        foreach (var f in Wait(0.35f)) yield return f;
+        foreach (var f in Wait(0.35f))
+        {
+            yield return f;
+        }
     }
 
     /// <summary>A point that a press on the card reaches: its middle, or else a point of the part the next card leaves showing.</summary>

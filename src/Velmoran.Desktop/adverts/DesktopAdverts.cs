@@ -17,7 +17,7 @@ public static class DesktopAdverts
     /// <summary>The settings; null (and one log line) when <c>VELMORAN_ADVERTS=0</c> turns adverts off.</summary>
     public static AdvertSettings? FromEnvironment(string dataFolder, ILog log)
     {
-        if (Environment.GetEnvironmentVariable(OffVariable) == "0")
+        if (EnvironmentSettings.Read(OffVariable) == "0")
         {
             log.Write($"adverts are off: {OffVariable}=0");
             return null;
@@ -25,8 +25,8 @@ public static class DesktopAdverts
 
         return new AdvertSettings
         {
-            ApplicationId = Environment.GetEnvironmentVariable(ApplicationIdVariable) ?? AdvertSettings.DefaultApplicationId,
-            InterstitialUnitId = Environment.GetEnvironmentVariable(UnitIdVariable) ?? AdvertSettings.DefaultInterstitialUnitId,
+            ApplicationId = EnvironmentSettings.Read(ApplicationIdVariable) ?? AdvertSettings.DefaultApplicationId,
+            InterstitialUnitId = EnvironmentSettings.Read(UnitIdVariable) ?? AdvertSettings.DefaultInterstitialUnitId,
             Provider = new HouseAdverts(Path.Combine(dataFolder, "adverts", HouseAdverts.ListFileName), Path.Combine(dataFolder, "art")),
         };
     }

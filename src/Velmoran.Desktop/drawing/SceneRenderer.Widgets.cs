@@ -1,5 +1,4 @@
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 using Velmoran.Engine;
 using Vector2 = System.Numerics.Vector2;
 

@@ -21,14 +21,7 @@ public static class Screenshot
         try
         {
             // Screenshots are the player's own files: a folder made for them is 0700, each file 0600.
-            if (OperatingSystem.IsWindows())
-            {
-                Directory.CreateDirectory(folder);
-            }
-            else
-            {
-                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
+            OwnerOnly.CreateFolder(folder);
 
             var pixels = new Color[w * h];
             device.GetBackBufferData(pixels);
@@ -39,13 +32,7 @@ public static class Screenshot
 
             using var texture = new Texture2D(device, w, h);
             texture.SetData(pixels);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var file = new FileStream(path, options))
+            using (var file = OwnerOnly.Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 texture.SaveAsPng(file, w, h);
             }

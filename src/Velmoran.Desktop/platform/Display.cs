@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Velmoran.Engine;
 
 namespace Velmoran.Desktop;
 
@@ -16,23 +17,23 @@ public static class Display
             return null;
         }
 
-        var driver = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER");
+        var driver = EnvironmentSettings.Read("SDL_VIDEODRIVER");
         if (Unusable(driver) is { } unusable)
         {
             return unusable;
         }
 
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is { Length: > 0 };
+        var x11 = EnvironmentSettings.Read("DISPLAY") is not null;
+        var wayland = EnvironmentSettings.Read("WAYLAND_DISPLAY") is not null;
         return x11 || wayland ? null : "neither DISPLAY nor WAYLAND_DISPLAY is set (start it from a desktop session, or under xvfb-run)";
     }
 
     /// <summary>Whether only an X display is named, and SDL's driver is not chosen by the environment.</summary>
     public static bool OnlyX11() =>
         !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
-        && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-        && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is not { Length: > 0 }
-        && Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is not { Length: > 0 };
+        && EnvironmentSettings.Read("DISPLAY") is not null
+        && EnvironmentSettings.Read("WAYLAND_DISPLAY") is null
+        && EnvironmentSettings.Read("SDL_VIDEODRIVER") is null;
 
     /// <summary>Why a video driver SDL names draws nothing anyone sees, or null for a real one.</summary>
     public static string? Unusable(string? driver) =>

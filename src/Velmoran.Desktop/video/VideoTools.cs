@@ -1,3 +1,5 @@
+using Velmoran.Engine;
+
 namespace Velmoran.Desktop;
 
 /// <summary>The programs the window plays video with, ffmpeg and ffprobe, found on PATH.</summary>
@@ -7,7 +9,7 @@ internal static class VideoTools
     public static string? Find(string name)
     {
         var file = OperatingSystem.IsWindows() ? name + ".exe" : name;
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var folder in (EnvironmentSettings.Read("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var path = Path.Combine(folder, file);
             if (File.Exists(path))

@@ -2,22 +2,31 @@ namespace Velmoran.Engine;
 
 /// <summary>
 /// Creates the player's folders and files private to their owner (folders 0700, files 0600), as the XDG
-/// base directory rules ask: the store holds the player's name. A folder or file that already exists
-/// keeps the mode it has.
+/// base directory rules ask: the store holds the player's name, the log and the screenshots what they
+/// did, the kept login a token. Every folder and file the game, the runner or the desktop window makes
+/// for the player is made here. A folder or file that already exists keeps the mode it has.
 /// </summary>
-internal static class OwnerOnly
+public static class OwnerOnly
 {
-    private const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-    private const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    /// <summary>The mode of a folder made here: read, write and enter for the owner only.</summary>
+    public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    /// <summary>The mode of a file made here: read and write for the owner only.</summary>
+    public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     /// <summary>Creates the folder that <paramref name="path"/> lies in, and each missing folder above it, all 0700.</summary>
     public static void CreateFolderFor(string path)
     {
-        if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is not { Length: > 0 } folder)
+        if (System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)) is { Length: > 0 } folder)
         {
-            return;
+            CreateFolder(folder);
         }
+    }
 
+    /// <summary>Creates <paramref name="folder"/> and each missing folder above it, all 0700.</summary>
+    public static void CreateFolder(string folder)
+    {
+        folder = System.IO.Path.GetFullPath(folder);
         if (OperatingSystem.IsWindows())
         {
             Directory.CreateDirectory(folder);
@@ -34,7 +43,9 @@ internal static class OwnerOnly
 
         while (missing.TryPop(out var level))
         {
+#pragma warning disable RS0030 // The one place that may: it is given every level on its own.
             Directory.CreateDirectory(level, FolderMode);
+#pragma warning restore RS0030
         }
     }
 
@@ -44,7 +55,9 @@ internal static class OwnerOnly
         var options = new FileStreamOptions { Mode = mode, Access = access, Share = share };
         if (!OperatingSystem.IsWindows() && mode is not (System.IO.FileMode.Open or System.IO.FileMode.Truncate))
         {
+#pragma warning disable RS0030 // The one place that may, for every file made for the player.
             options.UnixCreateMode = FileMode;
+#pragma warning restore RS0030
         }
 
         return new FileStream(path, options);

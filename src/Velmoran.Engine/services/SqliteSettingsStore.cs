@@ -27,6 +27,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private MemorySettingsStore? _memory;
     private long _lostWrites;
     private volatile string? _problem;
+    private volatile string? _problemReason;
     private bool _failureLogged;
     private bool _disposed;
 
@@ -63,6 +64,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// store goes on with a fresh file and loses nothing. Safe to read from any thread.
     /// </summary>
     public string? Problem => _problem;
+
+    /// <summary>
+    /// The reason alone in <see cref="Problem"/> (SQLite's message and what it means), without the path or
+    /// what the store does about it, for a caller that says those itself. Safe to read from any thread.
+    /// </summary>
+    public string? ProblemReason => _problemReason;
+
+    /// <summary>Where an unreadable file at <see cref="Path"/> was moved before the store started afresh; null while none was.</summary>
+    public string? MovedAsideTo { get; private set; }
 
     /// <summary>The store at <see cref="DataPaths.SettingsPath"/>.</summary>
     public static SqliteSettingsStore Open(ILog log) => new(DataPaths.SettingsPath, log);
@@ -140,9 +150,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             catch (SqliteException e)
             {
                 CountLost(write);
+                var reason = Reason(e, write ? _timeouts.WriteSeconds : _timeouts.ReadSeconds);
                 Fail(write
-                    ? $"Settings store at {Path} could not store a change ({Reason(e, _timeouts.WriteSeconds)}); changes that fail are not stored, reads that fail give defaults"
-                    : $"Settings store at {Path} could not be read ({Reason(e, _timeouts.ReadSeconds)}); reads that fail give defaults, changes that fail are not stored");
+                    ? $"Settings store at {Path} could not store a change ({reason}); changes that fail are not stored, reads that fail give defaults"
+                    : $"Settings store at {Path} could not be read ({reason}); reads that fail give defaults, changes that fail are not stored",
+                    reason);
                 return failed;
             }
         }
@@ -159,8 +171,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // A screen that reads every frame would repeat the same failure sixty times a second, and a batch of
     // games would repeat it once per game: the log gets the first failure of a store only, and Problem
     // always holds the last.
-    private void Fail(string line)
+    private void Fail(string line, string reason)
     {
+        _problemReason = reason;
         _problem = line;
         if (!_failureLogged)
         {
@@ -198,7 +211,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (storeLock is null)
             {
-                KeepInMemory($"is unreadable ({Reason(e)}) and was left where it is, because {lockProblem}");
+                KeepInMemory($"is unreadable ({Reason(e)}) and was left where it is, because {lockProblem}", $"{Reason(e)}; it was left where it is, because {lockProblem}");
                 return;
             }
 
@@ -219,7 +232,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (IsOpenFailure(e))
         {
-            KeepInMemory($"could not be opened ({Reason(e)})");
+            KeepInMemory($"could not be opened ({Reason(e)})", Reason(e));
         }
     }
 
@@ -229,7 +242,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (database.IsReadOnly)
         {
             ReadOnly = true;
-            Fail($"Settings store at {Path} can only be read (the file does not allow writing); changes are not stored");
+            Fail($"Settings store at {Path} can only be read (the file does not allow writing); changes are not stored", "the file does not allow writing");
         }
     }
 
@@ -243,7 +256,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             {
                 _database = SettingsDatabase.OpenReadOnly(Path, _timeouts);
                 ReadOnly = true;
-                Fail($"Settings store at {Path} can only be read ({Reason(failure)}); changes are not stored");
+                Fail($"Settings store at {Path} can only be read ({Reason(failure)}); changes are not stored", Reason(failure));
                 return;
             }
             catch (SqliteException)
@@ -252,7 +265,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             }
         }
 
-        KeepInMemory($"could not be opened ({Reason(failure)})");
+        KeepInMemory($"could not be opened ({Reason(failure)})", Reason(failure));
     }
 
     // False when the file stays where it is and the store went to memory.
@@ -265,10 +278,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepInMemory($"was unreadable and could not be moved aside ({e.Message})");
+            KeepInMemory($"was unreadable and could not be moved aside ({e.Message})", $"it is unreadable and could not be moved aside: {e.Message}");
             return false;
         }
 
+        MovedAsideTo = movedTo ?? MovedAsideTo;
         _log.Write(movedTo is null
             ? $"Settings store at {Path} was unreadable and has already been replaced; using the file now there"
             : $"Settings store at {Path} was unreadable and was moved to {movedTo}; starting with a fresh store");
@@ -284,11 +298,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         OpenFile();
     }
 
-    private void KeepInMemory(string problem)
+    private void KeepInMemory(string problem, string reason)
     {
         _database = null;
         _memory = new MemorySettingsStore();
-        Fail($"Settings store at {Path} {problem}; keeping settings in memory for this session");
+        Fail($"Settings store at {Path} {problem}; keeping settings in memory for this session", reason);
     }
 
     // SQLite's own message, with what its extended code adds in words.

@@ -24,7 +24,7 @@ public static class MultiplayerSettings
     public static RoomClientSettings FromEnvironment(ILog log, Func<string, string?>? read = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        read ??= Environment.GetEnvironmentVariable;
+        read ??= EnvironmentSettings.Read;
         string? Value(string name) => read(name) is { } v && v.Trim().Length > 0 ? v.Trim() : null;
 
         var settings = new RoomClientSettings();

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.SignalR;
 using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Grains;
 

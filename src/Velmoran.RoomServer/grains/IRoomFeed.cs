@@ -1,5 +1,4 @@
 using Orleans.Concurrency;
-using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Grains;
 

@@ -1,4 +1,3 @@
-using Velmoran.Engine;
 using Vector2 = System.Numerics.Vector2;
 
 namespace Velmoran.Desktop.Tests;

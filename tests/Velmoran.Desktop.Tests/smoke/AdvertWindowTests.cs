@@ -6,6 +6,7 @@ namespace Velmoran.Desktop.Tests;
 /// contract be dealt. The screenshot goes to test-results/screenshots/advert.png.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class AdvertWindowTests
 {
     [SmokeFact]

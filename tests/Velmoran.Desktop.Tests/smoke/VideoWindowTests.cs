@@ -5,9 +5,10 @@ namespace Velmoran.Desktop.Tests;
 
 /// <summary>
 /// The tutorial video: the file the game ships decodes; in a real window under Xvfb the main menu's
-/// Tutorial button plays it to its end (a screenshot half way shows a frame of it) and the menu comes
-/// back, a click or a key ends it early and the menu takes clicks again, and a missing file or a missing
-/// ffmpeg is one log line and the game goes on. Screenshots go to test-results/screenshots.
+/// Tutorial button plays the video (a short clip made for the test in its place) to its end (a screenshot
+/// half way shows a frame of it) and the menu comes back, a click or a key ends it early and the menu
+/// takes clicks again, and a missing file or a missing ffmpeg is one log line and the game goes on.
+/// Screenshots go to test-results/screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class VideoWindowTests
@@ -17,6 +18,10 @@ public class VideoWindowTests
     // The frames compared are made this small, by ffmpeg's own scaler for both sides.
     private const int SmallWidth = 160;
     private const int SmallHeight = 90;
+
+    // The window plays a clip of this length, made for the test: long enough to see half way through and
+    // to cancel, short enough to play to its end in a few seconds.
+    private const int ClipSeconds = 6;
 
     private static string ShippedVideo => Path.Combine(Tools.RepositoryRoot(), "src", "Velmoran.Desktop", "data", VideoName);
 
@@ -46,30 +51,37 @@ public class VideoWindowTests
     }
 
     [VideoFact]
+    [Trait("Category", "Window")]
     public void The_tutorial_plays_to_its_end_in_the_window_and_a_click_or_a_key_ends_it_early()
     {
         var results = Path.Combine(Tools.RepositoryRoot(), "test-results", "screenshots");
         var data = Directory.CreateTempSubdirectory("velmoran-video-").FullName;
         try
         {
+            // The game's folder with a short clip in place of the tutorial, so the window plays it to its
+            // end in a few seconds; the clip has the tutorial's size, rate and sound.
+            var clip = MakeClip(Path.Combine(data, "clip.mp4"));
+            var folder = Path.Combine(data, "game");
+            CopyGameFolder(RunningGame.GameFolder(), folder, clip);
+
             using var screen = XvfbSession.Start();
-            using var game = RunningGame.Start(screen, data, "--screenshot-dir", Path.Combine(data, "shots"));
+            using var game = RunningGame.StartWith(screen, Path.Combine(data, "run"), null, folder, "--screenshot-dir", Path.Combine(data, "shots"));
             var menu = NamedMenu(game);
             var menuShot = game.Screenshot(Path.Combine(data, "menu.png"));
 
             Click(game, menu, "Tutorial");
             game.WaitFor("the video", s => s.Value("video") == "playing" && s.Number("layer") == 3, 15);
             var started = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(20));
-            var middle = game.Screenshot(Path.Combine(results, "tutorial-video.png"));
-            var frames = VideoFrames(ShippedVideo);
+            Thread.Sleep(TimeSpan.FromSeconds(ClipSeconds / 2));
+            var middle = game.Screenshot(Path.Combine(results, "tutorial-clip.png"));
+            var frames = VideoFrames(clip);
             var shown = Small(middle);
             var nearest = frames.Select(f => Difference(f, shown)).Min();
             Assert.True(nearest < 10, $"the window half way through shows no frame of the video (nearest differs by {nearest:F1})");
             Assert.True(Difference(Small(menuShot), shown) > 3 * nearest + 10, "the window half way through still shows the menu");
 
-            var ended = game.WaitFor("the video's end", s => s.Value("video") == "-" && s.Number("layer") == 0, 90);
-            Assert.True(started.Elapsed.TotalSeconds > 40, $"the video ended after {started.Elapsed.TotalSeconds:F0} s of its 50");
+            var ended = game.WaitFor("the video's end", s => s.Value("video") == "-" && s.Number("layer") == 0, ClipSeconds + 20);
+            Assert.True(started.Elapsed.TotalSeconds > ClipSeconds * 0.8, $"the video ended after {started.Elapsed.TotalSeconds:F1} s of its {ClipSeconds}");
 
             // A click ends it early, and the menu takes the next click as ever.
             Click(game, ended, "Tutorial");
@@ -101,6 +113,7 @@ public class VideoWindowTests
     }
 
     [SmokeFact]
+    [Trait("Category", "Window")]
     public void A_missing_video_file_or_a_missing_ffmpeg_is_one_log_line_and_the_game_goes_on()
     {
         var data = Directory.CreateTempSubdirectory("velmoran-novideo-").FullName;
@@ -110,7 +123,7 @@ public class VideoWindowTests
 
             // The game's folder without the video: its files copied, its native libraries and its other data linked.
             var folder = Path.Combine(data, "game");
-            CopyWithoutVideo(RunningGame.GameFolder(), folder);
+            CopyGameFolder(RunningGame.GameFolder(), folder, video: null);
             using (var game = RunningGame.StartWith(screen, Path.Combine(data, "one"), null, folder))
             {
                 var menu = NamedMenu(game);
@@ -155,7 +168,8 @@ public class VideoWindowTests
         game.Click(at.X, at.Y);
     }
 
-    private static void CopyWithoutVideo(string from, string to)
+    /// <summary>A copy of the game's folder (its files copied, its native libraries and its other data linked) with <paramref name="video"/>, or no video, as the tutorial.</summary>
+    private static void CopyGameFolder(string from, string to, string? video)
     {
         Directory.CreateDirectory(Path.Combine(to, "data"));
         foreach (var file in Directory.GetFiles(from))
@@ -172,12 +186,31 @@ public class VideoWindowTests
         {
             Directory.CreateSymbolicLink(Path.Combine(to, "data", Path.GetFileName(dir)), dir);
         }
+
+        if (video is not null)
+        {
+            File.Copy(video, Path.Combine(to, "data", VideoName));
+        }
     }
 
-    /// <summary>The video's frames, two a second, made small.</summary>
+    /// <summary>
+    /// A clip of <see cref="ClipSeconds"/> made by ffmpeg from its own test picture and a tone, at the
+    /// tutorial's 1280 x 720, 30 frames a second, with AAC sound, as the tutorial is encoded.
+    /// </summary>
+    private static string MakeClip(string path)
+    {
+        var seconds = ClipSeconds.ToString(CultureInfo.InvariantCulture);
+        Tools.Run("ffmpeg", new Dictionary<string, string>(), "-v", "error", "-nostdin",
+            "-f", "lavfi", "-i", $"testsrc2=size=1280x720:rate=30:duration={seconds}",
+            "-f", "lavfi", "-i", $"sine=frequency=440:sample_rate=44100:duration={seconds}",
+            "-c:v", "libx264", "-preset", "ultrafast", "-pix_fmt", "yuv420p", "-c:a", "aac", "-shortest", path);
+        return path;
+    }
+
+    /// <summary>The video's frames, every one of them, made small.</summary>
     private static List<byte[]> VideoFrames(string video)
     {
-        var bytes = RawFrames("-i", video, "-vf", $"fps=2,scale={SmallWidth}:{SmallHeight}");
+        var bytes = RawFrames("-i", video, "-vf", $"scale={SmallWidth}:{SmallHeight}");
         var size = SmallWidth * SmallHeight * 3;
         return [.. Enumerable.Range(0, bytes.Length / size).Select(i => bytes.AsSpan(i * size, size).ToArray())];
     }

@@ -9,6 +9,7 @@ namespace Velmoran.Desktop.Tests;
 /// end of a hand and shows the statistics. Screenshots go to test-results/screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class WindowSmokeTests
 {
     [SmokeFact]

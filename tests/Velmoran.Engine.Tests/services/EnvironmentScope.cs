@@ -7,7 +7,9 @@ internal sealed class EnvironmentScope : IDisposable
 
     public EnvironmentScope Set(string name, string? value)
     {
+#pragma warning disable RS0030 // The value is put back exactly as it was, blank or not.
         _saved.TryAdd(name, Environment.GetEnvironmentVariable(name));
+#pragma warning restore RS0030
         Environment.SetEnvironmentVariable(name, value);
         return this;
     }

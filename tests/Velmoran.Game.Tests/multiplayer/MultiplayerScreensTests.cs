@@ -1,5 +1,3 @@
-using Velmoran.Net;
-
 namespace Velmoran.Game.Tests.Multiplayer;
 
 /// <summary>The multiplayer screens as registered, their controls, and the connection settings from the environment.</summary>

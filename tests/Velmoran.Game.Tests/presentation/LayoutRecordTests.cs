@@ -123,7 +123,7 @@ public class LayoutRecordTests
 
     private static bool Record(string row)
     {
-        if (Environment.GetEnvironmentVariable(RecordVariable) is not { Length: > 0 } path)
+        if (EnvironmentSettings.Read(RecordVariable) is not { } path)
         {
             return false;
         }

@@ -1,5 +1,3 @@
-using Velmoran.Adverts;
-
 namespace Velmoran.Game.Tests.Shell;
 
 /// <summary>The table screen's advert component against the advert client library, with a provider under the test's hand.</summary>

@@ -19,7 +19,9 @@ public class FacebookSettingsTests
         string appId, string clientToken, string graph, string device, string events,
         string expectedAppId, string expectedGraph, string expectedDevice, bool expectedEvents, int lines)
     {
+#pragma warning disable RS0030 // The values are put back exactly as they were.
         var before = Variables.Select(Environment.GetEnvironmentVariable).ToList();
+#pragma warning restore RS0030
         try
         {
             string[] values = [appId, clientToken, graph, device, "", events];

@@ -9,7 +9,9 @@ public class GamePlatformTests
         var folder = Directory.CreateTempSubdirectory("velmoran-platform-");
         var settingsPath = Path.Combine(folder.FullName, "settings.db");
         var logPath = Path.Combine(folder.FullName, "game.log");
+#pragma warning disable RS0030 // The values are put back exactly as they were.
         var before = (Environment.GetEnvironmentVariable("VELMORAN_SETTINGS_PATH"), Environment.GetEnvironmentVariable("VELMORAN_LOG_PATH"));
+#pragma warning restore RS0030
         try
         {
             Environment.SetEnvironmentVariable("VELMORAN_SETTINGS_PATH", settingsPath);
@@ -55,7 +57,9 @@ public class GamePlatformTests
         var dataHome = Path.Combine(folder.FullName, "data");
         var data = Path.Combine(dataHome, "VelmoranRummy");
         var names = new[] { "XDG_DATA_HOME", "VELMORAN_SETTINGS_PATH", "VELMORAN_LOG_PATH" };
+#pragma warning disable RS0030 // The values are put back exactly as they were.
         var before = names.Select(Environment.GetEnvironmentVariable).ToList();
+#pragma warning restore RS0030
         try
         {
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);

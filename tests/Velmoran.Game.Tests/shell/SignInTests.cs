@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Velmoran.Social;
 
 namespace Velmoran.Game.Tests.Shell;
 

@@ -37,7 +37,7 @@ public class GameRecordTests
     {
         var actual = GameFingerprint.Play(runSeed, game);
 
-        if (Environment.GetEnvironmentVariable(RecordVariable) is { Length: > 0 } path)
+        if (EnvironmentSettings.Read(RecordVariable) is { } path)
         {
             lock (RecordLock)
             {

@@ -148,4 +148,31 @@ public class RunTests
 
         Assert.False(Directory.Exists(folder));
     }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_log_in_new_folders_makes_every_one_of_them_private_and_the_file_too()
+    {
+        var root = Directory.CreateTempSubdirectory("velmoran-test-");
+        try
+        {
+            var path = Path.Combine(root.FullName, "a", "b", "c", "run.log");
+            using (var log = RunLog.Open(path))
+            {
+                Assert.Null(log.Problem);
+                log.Write("a line");
+            }
+
+            foreach (var folder in new[] { "a", "a/b", "a/b/c" })
+            {
+                Assert.Equal((folder, OwnerOnly.FolderMode), (folder, File.GetUnixFileMode(Path.Combine(root.FullName, folder))));
+            }
+
+            Assert.Equal(OwnerOnly.FileMode, File.GetUnixFileMode(path));
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
 }

@@ -50,8 +50,67 @@ public sealed class RunnerProcessTests : IDisposable
         Assert.Equal(ExitCodes.StorageFailed, exit);
         Assert.Equal("", output);
         var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, folder), Assert.Single(lines), StringComparison.Ordinal);
+        var said = Assert.Single(lines);
+        Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, line, folder), said, StringComparison.Ordinal);
+
+        if (option == "--store")
+        {
+            // The path and the reason once each: the store's own line is not wrapped in the runner's.
+            Assert.Equal(1, said.Split(folder).Length - 1);
+            Assert.DoesNotContain("Settings store", said, StringComparison.Ordinal);
+        }
+
         Assert.Empty(Directory.GetFileSystemEntries(Temp, "velmoran-sim-*"));
+    }
+
+    [Fact]
+    public void An_unreadable_store_is_moved_aside_with_one_line_and_the_run_goes_on_with_a_fresh_one()
+    {
+        var store = Path.Combine(_folder.FullName, "junk.db");
+        File.WriteAllBytes(store, [.. Enumerable.Range(0, 5000).Select(i => (byte)(i * 7919 % 251))]);
+
+        var (exit, output, error) = RunToEnd(["--games", "2", "--seed", "1", "--store", store]);
+
+        Assert.Equal(0, exit);
+        Assert.Equal("2", SimRunner.Figure(output, "games played to the end"));
+        Assert.Equal($"statistics store at {store} was unreadable and was moved to {store}.corrupt-1; the run starts a fresh store", error.Trim());
+        Assert.True(File.Exists(store + ".corrupt-1"));
+    }
+
+    [Fact]
+    public void A_run_removes_the_temporary_stores_killed_runs_left_a_day_ago_and_no_other_folder()
+    {
+        var old = DateTime.UtcNow - TimeSpan.FromDays(2);
+        string Folder(string name, DateTime touched)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(Temp, name)).FullName;
+            var file = Path.Combine(folder, "velmoran-sim-statistics.db");
+            File.WriteAllText(file, "");
+            File.SetLastWriteTimeUtc(file, touched);
+            Directory.SetLastWriteTimeUtc(folder, touched);
+            return folder;
+        }
+
+        var left = Folder("velmoran-sim-left", old);
+        var running = Folder("velmoran-sim-running", DateTime.UtcNow);
+        var others = Folder("velmoran-other-left", old);
+        var linked = Path.Combine(Temp, "velmoran-sim-link");
+        Directory.CreateSymbolicLink(linked, others);
+        Directory.SetLastWriteTimeUtc(others, old);
+        string? foreign = null;
+        if (Environment.IsPrivilegedProcess)
+        {
+            // Root may remove anything: a folder of another user is left alone all the same.
+            foreign = Folder("velmoran-sim-foreign", old);
+            Assert.Equal(0, Chown(foreign, 65534, 65534));
+        }
+
+        var (exit, _, error) = RunToEnd(["--games", "1", "--seed", "1"]);
+
+        Assert.Equal((0, ""), (exit, error));
+        Assert.False(Directory.Exists(left));
+        Assert.True(Directory.Exists(running) && Directory.Exists(others) && Directory.Exists(linked));
+        Assert.True(foreign is null || Directory.Exists(foreign));
     }
 
     [Theory]
@@ -83,6 +142,9 @@ public sealed class RunnerProcessTests : IDisposable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+
+    [DllImport("libc", EntryPoint = "chown", SetLastError = true)]
+    private static extern int Chown(string path, int owner, int group);
 
     [DllImport("libc", EntryPoint = "signal")]
     private static extern IntPtr SetSignalHandler(int signal, IntPtr handler);
@@ -127,7 +189,7 @@ public sealed class RunnerProcessTests : IDisposable
 
     private Runner Start(string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var start = new ProcessStartInfo(EnvironmentSettings.Read("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

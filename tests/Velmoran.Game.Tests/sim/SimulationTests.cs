@@ -105,6 +105,24 @@ public class SimulationTests
         }
     }
 
+    [Theory]
+    [InlineData(null, Seat0Mode.Pointer)]
+    [InlineData("pointer", Seat0Mode.Pointer)]
+    [InlineData("Pointer", Seat0Mode.Pointer)]
+    [InlineData("timer", Seat0Mode.Timer)]
+    [InlineData("TIMER", Seat0Mode.Timer)]
+    public void Seat0_is_taken_as_the_help_shows_it_in_either_case_and_the_pointer_player_by_default(string? value, Seat0Mode expected)
+    {
+        string[] line = value is null ? ["--games", "1", "--seed", "1"] : ["--games", "1", "--seed", "1", "--seat0", value];
+        var result = SimCommandLine.Parse(line);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(expected, SimCommandLine.Options(result).Seat0);
+        using var help = new StringWriter();
+        SimCommandLine.WriteHelp(help);
+        Assert.Contains("[default: pointer]", help.ToString(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_command_line_gives_the_options_it_read()
     {
