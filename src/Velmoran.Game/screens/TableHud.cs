@@ -159,7 +159,8 @@ public sealed class TableHud : Component, IIdleFrames
         }
 
         var urgent = inHand && m.TimerActsForHuman && m.availableTime <= UrgentSeconds;
-        m.timeText.Colour = urgent ? Urgent : Ui.Parchment;
+        // Between hands no countdown runs, so none is shown.
+        m.timeText.Colour = !inHand ? Hidden : urgent ? Urgent : Ui.Parchment;
         m.timeText.FontSize = urgent ? TableScreenLayout.TimeTextSize * 1.25f : TableScreenLayout.TimeTextSize;
 
         SeatZeroPlate.SetActive(inHand);
