@@ -10,4 +10,16 @@ public interface IStoreConnection : ISettingsStore, IDisposable
 
     /// <summary>What went wrong so far, as one line; null while every change was stored.</summary>
     string? Problem { get; }
+
+    /// <summary>Raises each counter by its count, one game's raises together; a store that can keeps them in one transaction.</summary>
+    void IncrementAll(IReadOnlyDictionary<string, int> raises)
+    {
+        foreach (var (key, count) in raises)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Increment(key);
+            }
+        }
+    }
 }
