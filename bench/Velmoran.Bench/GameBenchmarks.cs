@@ -16,6 +16,7 @@ public class GameBenchmarks
 
     private readonly TextAsset? _names = GameAssets.PlayerNames;
     private readonly List<ulong> _seeds = [];
+    private readonly List<ulong> _pointerSeeds = [];
     private int _next;
     private TableScreen _shownAgain = null!;
     private HeadlessHost _shownAgainHost = null!;
@@ -33,6 +34,18 @@ public class GameBenchmarks
         }
     }
 
+    [GlobalSetup(Target = nameof(WholeGameByPointer))]
+    public void PickGamesThatEndByPointer()
+    {
+        for (ulong seed = 0; _pointerSeeds.Count < 16; seed++)
+        {
+            if (Play(seed, pointer: true) >= 0)
+            {
+                _pointerSeeds.Add(seed);
+            }
+        }
+    }
+
     [GlobalSetup(Target = nameof(WholeGameOnTheSameTable))]
     public void BuildOneTable()
     {
@@ -43,6 +56,10 @@ public class GameBenchmarks
 
     [Benchmark(Description = "whole game, headless")]
     public int WholeGame() => Play(_seeds[_next++ % _seeds.Count]);
+
+    /// <summary>A whole game with seat 0 played through the pointer by the pointer player, as the runner's default plays it.</summary>
+    [Benchmark(Description = "whole game, pointer player")]
+    public int WholeGameByPointer() => Play(_pointerSeeds[_next++ % _pointerSeeds.Count], pointer: true);
 
     /// <summary>A whole game on a table built once and shown again for each game: what playing costs without building the table.</summary>
     [Benchmark(Description = "whole game, table shown again")]
@@ -64,7 +81,7 @@ public class GameBenchmarks
         return -1;
     }
 
-    private int Play(ulong seed)
+    private int Play(ulong seed, bool pointer = false)
     {
         var scene = new Scene(new Platform());
         var screen = TableScreen.Build(scene, new TableScreenOptions
@@ -74,6 +91,7 @@ public class GameBenchmarks
             Sound = false,
         });
         var host = new HeadlessHost(scene);
+        var player = pointer ? new Seat0PointerPlayer(screen) : null;
         screen.Show();
         for (var step = 0; step < StepLimit; step++)
         {
@@ -82,6 +100,7 @@ public class GameBenchmarks
                 return screen.Manager.points[0];
             }
 
+            player?.Act();
             host.StepToNextEvent();
         }
 

@@ -13,4 +13,16 @@ public interface IStoreConnection : ISettingsStore, IDisposable
 
     /// <summary>Where an unreadable file was moved before this connection started a fresh store; null when none was.</summary>
     string? MovedAsideTo => null;
+
+    /// <summary>Raises each counter by its count, one game's raises together; a store that can keeps them in one transaction.</summary>
+    void IncrementAll(IReadOnlyDictionary<string, int> raises)
+    {
+        foreach (var (key, count) in raises)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Increment(key);
+            }
+        }
+    }
 }

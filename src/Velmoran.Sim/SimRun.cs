@@ -252,26 +252,24 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
         return $"holds {string.Join(' ', held)} after the run, not the {string.Join(' ', raised)} the summary counts{detail}";
     }
 
-    /// <summary>Stores the counted games' raises, noting what each counter held before the run first raised it.</summary>
-    private sealed class Ledger(ISettingsStore connection, bool temporary)
+    /// <summary>Stores each counted game's raises together, noting what each counter held before the run first raised it.</summary>
+    private sealed class Ledger(IStoreConnection connection, bool temporary)
     {
         public Dictionary<string, long> Before { get; } = new(StringComparer.Ordinal);
 
         public void Store(IReadOnlyDictionary<string, int> raised)
         {
-            foreach (var (key, count) in raised)
+            foreach (var (key, _) in raised)
             {
                 if (!Before.ContainsKey(key))
                 {
                     // A temporary store starts empty; reading it would hide a write that came from elsewhere.
                     Before[key] = temporary ? 0 : connection.GetInt(key);
                 }
-
-                for (var i = 0; i < count; i++)
-                {
-                    connection.Increment(key);
-                }
             }
+
+            // One transaction a game: a run killed midway leaves whole games in the store.
+            connection.IncrementAll(raised);
         }
     }
 }

@@ -94,6 +94,8 @@ public sealed class SqliteStatisticsStore : IStatisticsStore, IDisposable
 
         public void Increment(string key) => store.Increment(key);
 
+        public void IncrementAll(IReadOnlyDictionary<string, int> raises) => store.IncrementAll(raises);
+
         public void Dispose() => store.Dispose();
     }
 }

@@ -8,7 +8,18 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class BoxCollider2D : Component
 {
-    public Vector2 Size { get; set; }
+    public Vector2 Size
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
     public bool TryGetBox(out Box2 box) => TryGetBox(GameObject.LocalToWorld, out box);
 

@@ -35,6 +35,11 @@ public abstract class Component
 
             var was = IsActiveAndEnabled;
             _enabled = value;
+            if (value)
+            {
+                Scene.Pointers.MayCatch(GameObject);
+            }
+
             Scene.OnComponentToggled(this, was);
         }
     }
@@ -104,6 +109,24 @@ public abstract class Component
     }
 
     internal void Attach(ScreenObject owner) => GameObject = owner;
+
+    /// <summary>Tells the scene's pointer index that a size this component gives its object changed.</summary>
+    private protected void SizeChanged()
+    {
+        if (GameObject is { } owner)
+        {
+            owner.Scene.Pointers.Moved(owner);
+        }
+    }
+
+    /// <summary>Tells the scene's pointer index that this component may now catch the pointer.</summary>
+    private protected void MayCatch()
+    {
+        if (GameObject is { } owner)
+        {
+            owner.Scene.Pointers.MayCatch(owner);
+        }
+    }
 
     private static bool Overrides(Type type, string hook) =>
         type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.DeclaringType != typeof(Component);

@@ -25,6 +25,7 @@ public sealed class Scene
         Clock = new GameClock();
         Scheduler = new Scheduler(Clock);
         Input = new PointerInput(this);
+        Pointers = new PointerIndex(this);
         Screens = new ScreenLoader(this);
         Templates = new Templates(this);
     }
@@ -45,6 +46,9 @@ public sealed class Scene
     public Scheduler Scheduler { get; }
 
     public IReadOnlyList<ScreenObject> Roots => _roots;
+
+    /// <summary>Where the objects that catch the pointer lie, kept with the layout for the hit test.</summary>
+    internal PointerIndex Pointers { get; }
 
     /// <summary>Whether a layout is owed: screen objects catch up before their placement or drawing order is read or changed.</summary>
     internal bool LayoutOwed { get; private set; }
@@ -74,7 +78,7 @@ public sealed class Scene
         var obj = new ScreenObject(this, name, parent);
         if (parent is null)
         {
-            _roots.Add(obj);
+            AddRoot(obj);
         }
 
         return obj;
@@ -167,19 +171,21 @@ public sealed class Scene
     public ScreenObject? PointerTargetAt(Vector2 layout)
     {
         CatchUpLayout();
+        return TargetFor(Pointers.TopmostCatcherAt(layout));
+    }
+
+    /// <summary>
+    /// What <see cref="PointerTargetAt"/> gives, found by walking every active object from the topmost
+    /// down: the plain form of the look-up, which the index must always agree with.
+    /// </summary>
+    internal ScreenObject? PointerTargetByWalk(Vector2 layout)
+    {
+        CatchUpLayout();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             if (TopmostCatcher(_roots[i], layout, Matrix3x2.Identity) is { } hit)
             {
-                for (var o = hit; o is not null; o = o.Parent)
-                {
-                    if (TakesPointer(o))
-                    {
-                        return o;
-                    }
-                }
-
-                return null;
+                return TargetFor(hit);
             }
         }
 
@@ -236,6 +242,7 @@ public sealed class Scene
     internal void Destroy(ScreenObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
+        Pointers.Restructured();
         if (obj.Parent is null)
         {
             _roots.Remove(obj);
@@ -282,6 +289,20 @@ public sealed class Scene
         _destroyedPending = false;
         _updatable.RemoveAll(static c => c.Destroyed);
         _awaitingStart.RemoveAll(static c => c.Destroyed);
+    }
+
+    /// <summary>The nearest of the topmost catcher and its parents that does something with a press; null when the pointer is over nothing or over an object that only blocks it.</summary>
+    private static ScreenObject? TargetFor(ScreenObject? hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            if (TakesPointer(o))
+            {
+                return o;
+            }
+        }
+
+        return null;
     }
 
     private static bool TakesPointer(ScreenObject o)
@@ -374,12 +395,20 @@ public sealed class Scene
         }
     }
 
-    internal void AddRoot(ScreenObject obj) => _roots.Add(obj);
+    internal void AddRoot(ScreenObject obj)
+    {
+        _roots.Add(obj);
+        Pointers.Restructured();
+    }
 
     /// <summary>Stamps that order siblings: one count for the whole scene rises with every object made or moved last, so it rises within every parent.</summary>
     internal long NextSiblingStamp() => ++_siblingStamp;
 
-    internal void RemoveRoot(ScreenObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(ScreenObject obj)
+    {
+        _roots.Remove(obj);
+        Pointers.Restructured();
+    }
 
     internal void OnComponentAdded(Component component)
     {

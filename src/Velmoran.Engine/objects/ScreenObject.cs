@@ -38,6 +38,12 @@ public sealed class ScreenObject
 
     public Scene Scene { get; }
 
+    /// <summary>The object's place in the scene's pointer index, which checks that it still holds this object there.</summary>
+    internal int PointerSlot { get; set; }
+
+    /// <summary>Orders siblings: the child with the larger stamp is drawn later.</summary>
+    internal long SiblingStamp => _siblingStamp;
+
     public string Name
     {
         get
@@ -93,7 +99,11 @@ public sealed class ScreenObject
         set
         {
             CatchUpLayout();
-            _localPosition = value;
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                Scene.Pointers.Moved(this);
+            }
         }
     }
 
@@ -109,7 +119,11 @@ public sealed class ScreenObject
         set
         {
             CatchUpLayout();
-            _localEulerAngles = value;
+            if (_localEulerAngles != value)
+            {
+                _localEulerAngles = value;
+                Scene.Pointers.Moved(this);
+            }
         }
     }
 
@@ -124,7 +138,11 @@ public sealed class ScreenObject
         set
         {
             CatchUpLayout();
-            _localScale = value;
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Scene.Pointers.Moved(this);
+            }
         }
     }
 
@@ -236,6 +254,7 @@ public sealed class ScreenObject
 
         CatchUpLayout();
         var wasActive = ActiveInHierarchy;
+        Scene.Pointers.Restructured();
         if (Parent is not null)
         {
             Parent._children!.Remove(this);
@@ -267,6 +286,11 @@ public sealed class ScreenObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        if (active)
+        {
+            Scene.Pointers.Shown(this);
+        }
+
         Scene.OnActiveChanged(this, wasActive);
     }
 
@@ -279,6 +303,8 @@ public sealed class ScreenObject
         _components.CopyTo(grown);
         grown[^1] = component;
         _components = grown;
+        Scene.Pointers.MayCatch(this);
+        Scene.Pointers.Moved(this);
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -463,30 +489,33 @@ public sealed class ScreenObject
     }
 
     /// <summary>Whether a press at <paramref name="layout"/> stops at this object: it lies inside its box and it has an image that catches the pointer, a button, a text field or a box collider.</summary>
-    internal bool CatchesPointerAt(Vector2 layout, in Matrix3x2 world)
+    internal bool CatchesPointerAt(Vector2 layout, in Matrix3x2 world) =>
+        CatchesPointer() && TryGetPointerBox(world, out var box) && box.Contains(layout);
+
+    /// <summary>Whether the object stops the pointer where it lies: an enabled image that catches the pointer, a button, a text field or a box collider. Makes owed components.</summary>
+    internal bool CatchesPointer()
     {
         CatchUpComponents();
-        var catches = false;
         foreach (var c in _components)
         {
             if (c.Enabled && (c is Image { raycastTarget: true } or Button or TextInput or BoxCollider2D))
             {
-                catches = true;
-                break;
+                return true;
             }
         }
 
-        if (!catches)
+        return false;
+    }
+
+    /// <summary>The box a catching object stops the pointer in: its first box collider's, else its own (<see cref="TryGetBox(in Matrix3x2, out Box2)"/>).</summary>
+    internal bool TryGetPointerBox(in Matrix3x2 world, out Box2 box)
+    {
+        if (GetComponent<BoxCollider2D>() is { } collider && collider.TryGetBox(world, out box))
         {
-            return false;
+            return true;
         }
 
-        if (GetComponent<BoxCollider2D>() is { } collider && collider.TryGetBox(world, out var colliderBox))
-        {
-            return colliderBox.Contains(layout);
-        }
-
-        return TryGetBox(world, out var box) && box.Contains(layout);
+        return TryGetBox(world, out box);
     }
 
     private T? FirstMade<T>(int from)
@@ -561,6 +590,7 @@ public sealed class ScreenObject
         (parent._children ??= []).Add(this);
         _siblingStamp = Scene.NextSiblingStamp();
         parent._childrenNeedSort = true;
+        Scene.Pointers.Restructured();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -147,6 +147,34 @@ internal sealed class SettingsDatabase : ISettingsStore, IDisposable
 
     public void Increment(string key) => Change(_increment, key, null);
 
+    /// <summary>
+    /// Raises each counter by its count in one transaction, so the raises are stored together or not at all
+    /// and the file takes one commit for them. The write lock is taken at the start (BEGIN IMMEDIATE) and
+    /// waited for as a change waits.
+    /// </summary>
+    public void IncrementAll(IEnumerable<KeyValuePair<string, int>> raises)
+    {
+        using var transaction = _connection.BeginTransaction(deferred: false);
+        _increment.Transaction = transaction;
+        try
+        {
+            foreach (var (key, count) in raises)
+            {
+                // One statement a raise, so a counter wraps round at the top of the int range as one at a time does.
+                for (var i = 0; i < count; i++)
+                {
+                    Change(_increment, key, null);
+                }
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _increment.Transaction = null;
+        }
+    }
+
     /// <summary>Closes the file leaving it and its "-wal" as they are, for a file about to be moved aside.</summary>
     public void DisposeUntouched()
     {

@@ -108,6 +108,52 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             return true;
         }, false, write: true);
 
+    /// <summary>
+    /// Raises each counter by its count (a game's statistics, say) in one transaction: all of them are
+    /// stored or, when the change fails or waits too long, none, and each raise lost counts in
+    /// <see cref="LostWrites"/>. A process killed meanwhile leaves the file with none of them.
+    /// </summary>
+    public void IncrementAll(IReadOnlyCollection<KeyValuePair<string, int>> raises)
+    {
+        ArgumentNullException.ThrowIfNull(raises);
+        long total = 0;
+        foreach (var (_, count) in raises)
+        {
+            total += Math.Max(0, count);
+        }
+
+        if (total == 0)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return;
+        }
+
+        var stored = Run(raises, static (s, r) =>
+        {
+            if (s is SettingsDatabase database)
+            {
+                database.IncrementAll(r);
+                return true;
+            }
+
+            foreach (var (key, count) in r)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    s.Increment(key);
+                }
+            }
+
+            return true;
+        }, false, write: true);
+
+        // The store counted the batch once as lost; it lost every raise in it.
+        if (!stored || _database is null)
+        {
+            Interlocked.Add(ref _lostWrites, total - 1);
+        }
+    }
+
     public void Dispose()
     {
         _disposed = true;

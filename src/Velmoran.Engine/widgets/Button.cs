@@ -24,9 +24,31 @@ public sealed class Button : Component
     public string Hotkey { get; set; } = "";
 
     /// <summary>Size of the button's box in the layout frame, where its object has no image.</summary>
-    public float Width { get; set; }
+    public float Width
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
-    public float Height { get; set; }
+    public float Height
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
     public void AddListener(Action action)
     {

@@ -19,7 +19,11 @@ public sealed class Image : Component
         set
         {
             GameObject?.CatchUpLayoutOfThis();
-            _sprite = value;
+            if (!ReferenceEquals(_sprite, value))
+            {
+                _sprite = value;
+                SizeChanged();
+            }
         }
     }
 
@@ -30,9 +34,45 @@ public sealed class Image : Component
 
     /// <summary>Size of the drawn picture in layout units.</summary>
     /// <summary>Whether the image stops the pointer from reaching what lies under it (a panel over the table, say).</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                if (value)
+                {
+                    MayCatch();
+                }
+            }
+        }
+    } = true;
 
-    public float Width { get; set; }
+    public float Width
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
-    public float Height { get; set; }
+    public float Height
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 }

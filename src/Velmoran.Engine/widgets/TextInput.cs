@@ -27,9 +27,31 @@ public sealed class TextInput : Component
     public int Caret { get; private set; }
 
     /// <summary>Size of the field's box in the layout frame, where it has no image.</summary>
-    public float Width { get; set; }
+    public float Width
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
-    public float Height { get; set; }
+    public float Height
+    {
+        get;
+        set
+        {
+            if (field != value)
+            {
+                field = value;
+                SizeChanged();
+            }
+        }
+    }
 
     /// <summary>Raised when Enter is pressed in the field.</summary>
     public event Action? Submitted;

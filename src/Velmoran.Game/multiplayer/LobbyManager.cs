@@ -24,7 +24,7 @@ public sealed class LobbyManager : Component, IRoomCallbacks
     public int RoomSize = 4;
 
     /// <summary>The source of room numbers.</summary>
-    public IRandomSource Random { get; set; } = SeededRandom.FromEntropy();
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); set => field = value; }
 
     private RoomClient Client => PhotonNetworkManager.Instance(Scene).Client;
 

@@ -18,7 +18,7 @@ public sealed class MainScreenOptions
     public TableScreenOptions Table { get; init; } = new();
 
     /// <summary>The menu's random source (guest numbers), apart from the table's.</summary>
-    public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); init => field = value; }
 
     /// <summary>The privacy policy, opened from the main menu and the side menu.</summary>
     public string PrivacyUrl { get; init; } = DefaultPrivacyUrl;

@@ -46,7 +46,7 @@ public sealed class MultiplayerOptions
     public TableScreenOptions Table { get; init; } = new();
 
     /// <summary>The lobby's source of room numbers.</summary>
-    public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); init => field = value; }
 
     /// <summary>Refuses settings no room can have.</summary>
     /// <summary>Raised as each networked table screen is built, before its first frame (a seat-0 player takes it here).</summary>

@@ -5,8 +5,8 @@ namespace Velmoran.Game;
 /// <summary>What the table screen is built with.</summary>
 public sealed class TableScreenOptions
 {
-    /// <summary>The table's random source; seed it to replay a game.</summary>
-    public IRandomSource Random { get; init; } = SeededRandom.FromEntropy();
+    /// <summary>The table's random source; seed it to replay a game. Given, no entropy is read for it.</summary>
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); init => field = value; }
 
     /// <summary>The opponent-name file; null when there is none.</summary>
     public TextAsset? PlayerNames { get; init; } = GameAssets.PlayerNames;

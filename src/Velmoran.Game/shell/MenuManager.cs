@@ -59,7 +59,7 @@ public sealed class MenuManager : Component
     public string privacyURL = MainScreenOptions.DefaultPrivacyUrl;
 
     /// <summary>The menu's own random source, for guest numbers; apart from the table's, so a table's seed replays its game.</summary>
-    public IRandomSource Random { get; set; } = SeededRandom.FromEntropy();
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); set => field = value; }
 
     private GameManager? Table => gameManager?.GetComponent<GameManager>();
 

@@ -40,7 +40,7 @@ public sealed class SignInPopupController : Component
     public IMultiplayerProfile Profile { get; set; } = new MultiplayerProfile();
 
     /// <summary>The random source of guest numbers.</summary>
-    public IRandomSource Random { get; set; } = SeededRandom.FromEntropy();
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); set => field = value; }
 
     /// <summary>The scene's controller; when one goes, the popup follows the one that takes its place.</summary>
     private FacebookController Facebook

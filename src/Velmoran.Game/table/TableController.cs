@@ -70,8 +70,11 @@ public abstract partial class TableController : Component, IIdleFrames
     /// <summary>What this kind of table is: shoe size, timers, delays and layout constants.</summary>
     public abstract TableKind Kind { get; }
 
-    /// <summary>The table's one random source; seeded, it makes a whole game reproducible.</summary>
-    public IRandomSource Random { get; set; } = SeededRandom.FromEntropy();
+    /// <summary>
+    /// The table's one random source; seeded, it makes a whole game reproducible. One seeded from the
+    /// system's entropy is made only when none was given before the first draw.
+    /// </summary>
+    public IRandomSource Random { get => field ??= SeededRandom.FromEntropy(); set => field = value; }
 
     /// <summary>Raised on every change of state, with the state left and the state entered, before the new state's entry actions run.</summary>
     public event Action<int, int>? StateChanged;

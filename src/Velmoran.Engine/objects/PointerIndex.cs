@@ -1,0 +1,421 @@
+using System.Numerics;
+
+namespace Velmoran.Engine;
+
+/// <summary>
+/// Where the objects that catch the pointer lie, kept with the layout, so that finding the topmost one
+/// under a point looks at the few objects whose boxes reach near it rather than walking the whole tree.
+/// </summary>
+/// <remarks>
+/// The index holds the objects that were active when it was built (each with its world transform, worked
+/// out down the tree exactly as the walk does, so the boxes agree to the bit) and, for those that caught
+/// the pointer then, their boxes in a grid of cells over the layout frame. A look-up takes the catchers of
+/// the point's cell whose boxes hold it, keeps those that are still active and still catch, and gives the
+/// one the walk would meet first (later drawn before earlier, a child before its parent), read off the tree
+/// as it is now. So a change of drawing order, an object shown again or hidden, or a catcher switched off
+/// needs nothing of the index.
+///
+/// A change of an object's placement or of one of its sizes (<see cref="Moved"/>) has that object's part
+/// of the tree worked out again at the next look-up. Only what could bring in an object the index does not
+/// hold has it built anew (<see cref="Restructured"/>, <see cref="MayCatch"/>): a new object, a change of
+/// parent, an object shown that was hidden when the index was built, an object that starts to catch.
+/// </remarks>
+internal sealed class PointerIndex(Scene scene)
+{
+    private const float FrameLeft = -960f;
+    private const float FrameBottom = -540f;
+    private const float FrameRight = 960f;
+    private const float FrameTop = 540f;
+    private const float CellSize = 120f;
+    private const int Columns = 16;
+    private const int Rows = 9;
+
+    private readonly List<ScreenObject> _nodes = [];
+    private readonly List<Node> _nodeData = [];
+    private readonly List<Catcher> _catchers = [];
+    private readonly List<int>[] _cells = CreateCells();
+    private readonly List<int> _moved = [];
+    private readonly List<int> _found = [];
+    private bool _built;
+    private bool _building;
+    private bool _changedWhileBuilding;
+
+    /// <summary>Something the index may not hold came into the tree (a new object, a new parent): built anew when next asked.</summary>
+    public void Restructured()
+    {
+        if (_building)
+        {
+            _changedWhileBuilding = true;
+        }
+        else if (_built)
+        {
+            _built = false;
+            _moved.Clear();
+        }
+    }
+
+    /// <summary><paramref name="obj"/> was shown: the index is built anew only if it did not hold the object already.</summary>
+    public void Shown(ScreenObject obj)
+    {
+        if (_building || !Holds(obj))
+        {
+            Restructured();
+        }
+    }
+
+    /// <summary>One of <paramref name="obj"/>'s components may now catch the pointer: built anew unless the index holds the object as a catcher already.</summary>
+    public void MayCatch(ScreenObject obj)
+    {
+        if (_building || !Holds(obj) || _nodeData[obj.PointerSlot].Catcher < 0)
+        {
+            Restructured();
+        }
+    }
+
+    /// <summary>The placement of <paramref name="obj"/> or the size of one of its parts changed: its part of the tree is worked out again when next asked.</summary>
+    public void Moved(ScreenObject obj)
+    {
+        if (_building)
+        {
+            _changedWhileBuilding = true;
+            return;
+        }
+
+        if (!_built || !Holds(obj))
+        {
+            return;
+        }
+
+        var slot = obj.PointerSlot;
+        var node = _nodeData[slot];
+        if (node.Moved)
+        {
+            return;
+        }
+
+        _nodeData[slot] = node with { Moved = true };
+        _moved.Add(slot);
+    }
+
+    /// <summary>The topmost active object under <paramref name="layout"/> that catches the pointer; null when there is none. Any owed layout is in place.</summary>
+    public ScreenObject? TopmostCatcherAt(Vector2 layout)
+    {
+        if (!_built)
+        {
+            Build();
+        }
+        else if (_moved.Count > 0)
+        {
+            FollowMoves();
+        }
+
+        _found.Clear();
+        if (layout.X >= FrameLeft && layout.X <= FrameRight && layout.Y >= FrameBottom && layout.Y <= FrameTop)
+        {
+            foreach (var c in _cells[(Row(layout.Y) * Columns) + Column(layout.X)])
+            {
+                if (_catchers[c].Box.Contains(layout))
+                {
+                    _found.Add(c);
+                }
+            }
+        }
+        else
+        {
+            // Outside the frame (a pointer over a window's bars): every catcher.
+            for (var c = 0; c < _catchers.Count; c++)
+            {
+                if (_catchers[c].HasBox && _catchers[c].Box.Contains(layout))
+                {
+                    _found.Add(c);
+                }
+            }
+        }
+
+        ScreenObject? best = null;
+        foreach (var c in _found)
+        {
+            var obj = _nodes[_catchers[c].Slot];
+            if (obj.Destroyed || !obj.ActiveInHierarchy || !obj.CatchesPointer())
+            {
+                continue;
+            }
+
+            if (best is null || MetFirst(obj, best))
+            {
+                best = obj;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// Whether the hit test's walk meets <paramref name="a"/> before <paramref name="b"/>: it takes the roots
+    /// and every object's children last drawn first, and an object after its children.
+    /// </summary>
+    internal bool MetFirst(ScreenObject a, ScreenObject b)
+    {
+        var depthA = Depth(a);
+        var depthB = Depth(b);
+        var x = a;
+        var y = b;
+        while (depthA > depthB)
+        {
+            x = x.Parent!;
+            depthA--;
+        }
+
+        while (depthB > depthA)
+        {
+            y = y.Parent!;
+            depthB--;
+        }
+
+        if (x == y)
+        {
+            // One lies under the other: the one further down is met first.
+            return Depth(a) > Depth(b);
+        }
+
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+
+        return x.Parent is null
+            ? IndexOfRoot(x) > IndexOfRoot(y)
+            : x.SiblingStamp > y.SiblingStamp;
+    }
+
+    private static int Depth(ScreenObject obj)
+    {
+        var depth = 0;
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private int IndexOfRoot(ScreenObject root)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            if (roots[i] == root)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static List<int>[] CreateCells()
+    {
+        var cells = new List<int>[Columns * Rows];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cells[i] = [];
+        }
+
+        return cells;
+    }
+
+    // Monotonic in the coordinate, so a box from a to b reaches every cell a point between them falls in.
+    private static int Column(float x) => (int)Math.Clamp(MathF.Floor((x - FrameLeft) / CellSize), 0f, Columns - 1);
+
+    private static int Row(float y) => (int)Math.Clamp(MathF.Floor((y - FrameBottom) / CellSize), 0f, Rows - 1);
+
+    private bool Holds(ScreenObject obj) => _built && obj.PointerSlot < _nodes.Count && ReferenceEquals(_nodes[obj.PointerSlot], obj);
+
+    /// <summary>
+    /// Builds the index; again when building changed the scene (a catcher test makes an object's owed
+    /// components, whose hooks run then), until a pass changes nothing. A scene that changes at every pass
+    /// is built anew at every look-up, as the walk would see it anew.
+    /// </summary>
+    private void Build()
+    {
+        for (var pass = 0; pass < 3; pass++)
+        {
+            _building = true;
+            _changedWhileBuilding = false;
+            try
+            {
+                BuildOnce();
+            }
+            finally
+            {
+                _building = false;
+            }
+
+            if (!_changedWhileBuilding)
+            {
+                _built = true;
+                return;
+            }
+        }
+
+        _built = false;
+    }
+
+    private void BuildOnce()
+    {
+        _nodes.Clear();
+        _nodeData.Clear();
+        _catchers.Clear();
+        _moved.Clear();
+        foreach (var cell in _cells)
+        {
+            cell.Clear();
+        }
+
+        var roots = scene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            Visit(roots[i], -1, Matrix3x2.Identity);
+        }
+
+        for (var c = 0; c < _catchers.Count; c++)
+        {
+            if (_catchers[c].HasBox)
+            {
+                AddToCells(c, _catchers[c].Box);
+            }
+        }
+    }
+
+    /// <summary>Takes in an active object and its active children, in the order and with the arithmetic of the walk.</summary>
+    private void Visit(ScreenObject obj, int parent, in Matrix3x2 parentWorld)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+
+        var slot = _nodes.Count;
+        var world = obj.WorldUnder(parentWorld);
+        _nodes.Add(obj);
+        _nodeData.Add(new Node(parent, 0, -1, world, false));
+        obj.PointerSlot = slot;
+        if (obj.SortedChildren is { } children)
+        {
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                Visit(children[i], slot, world);
+            }
+        }
+
+        var catcher = -1;
+        if (obj.CatchesPointer())
+        {
+            catcher = _catchers.Count;
+            var hasBox = obj.TryGetPointerBox(world, out var box);
+            _catchers.Add(new Catcher(slot, hasBox, box));
+        }
+
+        _nodeData[slot] = _nodeData[slot] with { End = _nodes.Count, Catcher = catcher };
+    }
+
+    /// <summary>Works out again the transforms and boxes under every moved object, and moves their catchers between cells.</summary>
+    private void FollowMoves()
+    {
+        // Parents come before their children in the slots, so a subtree is followed from its top down.
+        foreach (var moved in _moved)
+        {
+            var end = _nodeData[moved].End;
+            for (var slot = moved; slot < end; slot++)
+            {
+                var node = _nodeData[slot];
+                var obj = _nodes[slot];
+                var world = obj.WorldUnder(node.Parent < 0 ? Matrix3x2.Identity : _nodeData[node.Parent].World);
+                _nodeData[slot] = node with { World = world, Moved = false };
+                if (node.Catcher >= 0)
+                {
+                    var old = _catchers[node.Catcher];
+                    var hasBox = obj.TryGetPointerBox(world, out var box);
+                    if (old.HasBox)
+                    {
+                        RemoveFromCells(node.Catcher, old.Box);
+                    }
+
+                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box };
+                    if (hasBox)
+                    {
+                        AddToCells(node.Catcher, box);
+                    }
+                }
+            }
+        }
+
+        _moved.Clear();
+    }
+
+    private void AddToCells(int catcher, Box2 box)
+    {
+        if (!Reaches(box, out var c0, out var r0, out var c1, out var r1))
+        {
+            return;
+        }
+
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+            {
+                _cells[(r * Columns) + c].Add(catcher);
+            }
+        }
+    }
+
+    private void RemoveFromCells(int catcher, Box2 box)
+    {
+        if (!Reaches(box, out var c0, out var r0, out var c1, out var r1))
+        {
+            return;
+        }
+
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var c = c0; c <= c1; c++)
+            {
+                // A cell's order does not matter: the look-up orders what it finds.
+                var cell = _cells[(r * Columns) + c];
+                var at = cell.IndexOf(catcher);
+                cell[at] = cell[^1];
+                cell.RemoveAt(cell.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>The cells a box reaches into; false for a box that no point of the frame lies in.</summary>
+    private static bool Reaches(Box2 box, out int c0, out int r0, out int c1, out int r1)
+    {
+        c0 = r0 = c1 = r1 = 0;
+        if (!(box.Min.X <= FrameRight && box.Max.X >= FrameLeft && box.Min.Y <= FrameTop && box.Max.Y >= FrameBottom))
+        {
+            // Also a box with a NaN corner, which holds no point.
+            return false;
+        }
+
+        c0 = Column(box.Min.X);
+        c1 = Column(box.Max.X);
+        r0 = Row(box.Min.Y);
+        r1 = Row(box.Max.Y);
+        return true;
+    }
+
+    /// <param name="Parent">The parent's slot; -1 for a root.</param>
+    /// <param name="End">The slot after the object's last descendant.</param>
+    /// <param name="Catcher">The object's place among the catchers; -1 when it caught nothing when the index was built.</param>
+    /// <param name="World">The object's transform to the layout frame when last seen.</param>
+    /// <param name="Moved">Whether the object moved since its box was last put in the grid.</param>
+    private readonly record struct Node(int Parent, int End, int Catcher, Matrix3x2 World, bool Moved);
+
+    /// <param name="Slot">The catcher's object's slot among the nodes.</param>
+    /// <param name="HasBox">False for a catcher of no size, which no point is in.</param>
+    /// <param name="Box">The catcher's box in the layout frame.</param>
+    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box);
+}
