@@ -52,6 +52,18 @@ public static class DesktopCommandLine
             : Fail(r, $"--bench-frames takes a whole number of at least 1, not {r.Tokens[0].Value}", 0),
     };
 
+    private static readonly Option<IdleScreen> _benchIdle = new("--bench-idle")
+    {
+        Description = "Leave the window on SCREEN (menu, or table: waiting for seat 0's move), print the process's processor time per second of wall time over 10 s and close",
+        HelpName = "SCREEN",
+        CustomParser = r => r.Tokens[0].Value switch
+        {
+            "menu" => IdleScreen.Menu,
+            "table" => IdleScreen.Table,
+            var other => Fail(r, $"--bench-idle takes menu or table, not {other}", IdleScreen.None),
+        },
+    };
+
     private static readonly Option<string> _smoke = new("--smoke")
     {
         Description = "For the smoke test: keep FILE up to date with where the buttons, fields and seat 0's cards are",
@@ -69,7 +81,7 @@ public static class DesktopCommandLine
 
     private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
     {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew,
+        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _smoke, _findCrew,
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
@@ -87,6 +99,7 @@ public static class DesktopCommandLine
             ScreenshotDirectory = result.GetValue(_screenshotDir),
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),
+            BenchIdle = result.GetValue(_benchIdle),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
         };

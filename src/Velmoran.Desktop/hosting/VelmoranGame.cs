@@ -44,6 +44,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _surpriseLogged;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
+    private IdleMeter? _idle;
     private RasterizerState? _scissor;
     private Point _windowedSize;
     private bool _screenshotWanted;
@@ -52,6 +53,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private bool _loading;
     private long _framesRun;
+    private long _framesDrawn;
 
     public VelmoranGame(DesktopOptions options, StartupWork? work = null)
     {
@@ -156,6 +158,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             _meter = new FrameMeter(_options.BenchFrames);
         }
 
+        if (_options.BenchIdle != IdleScreen.None)
+        {
+            _idle = new IdleMeter(_options.BenchIdle);
+        }
+
         var box = Box;
         log.Write($"window open: {box.Width}x{box.Height} drawn in a {GraphicsDevice.PresentationParameters.BackBufferWidth}x{GraphicsDevice.PresentationParameters.BackBufferHeight} window, video driver {Sdl.CurrentVideoDriver()}, font {_text.FontPath ?? "none"}, sound {(_audio.Silent ? "off" : "on")}, clock speed {_options.ClockSpeed}");
     }
@@ -216,6 +223,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
         _smoke?.Frame(box, sx, sy);
+        if (_idle is not null)
+        {
+            IdleStep();
+        }
 
         _meter?.EndUpdate();
         base.Update(gameTime);
@@ -256,6 +267,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             m.EndDraw(_renderer.SpritesDrawn);
         }
 
+        _framesDrawn++;
         SaveScreenshotIfWanted();
 
         if (!_firstFrameDrawn)
@@ -406,6 +418,45 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
+    }
+
+    // The idle benchmark leaves the window on the main menu, or opens the table once the main menu has
+    // been drawn and waits there for seat 0's first turn, which its timer gives a minute at least.
+    private void IdleStep()
+    {
+        if (_main is not { } main || !_firstFrameDrawn)
+        {
+            return;
+        }
+
+        if (main.Menu.NameWindow is { ActiveSelf: true } nameWindow)
+        {
+            nameWindow.SetActive(false);
+        }
+
+        var table = main.Table.Controller;
+        bool onScreen;
+        if (_idle!.Screen == IdleScreen.Table)
+        {
+            if (main.Menu.currentLayer != MenuManager.TableLayer)
+            {
+                main.Menu.loadLayer(MenuManager.TableLayer);
+            }
+
+            onScreen = table.STATE == TableController.WAITFORCARDDRAW && table.currentPlayer == 0;
+        }
+        else
+        {
+            onScreen = main.Menu.currentLayer == MenuManager.MainMenuLayer;
+        }
+
+        _idle.Frame(onScreen, _framesRun, _framesDrawn);
+        if (_idle.Done)
+        {
+            _idle.Report(Console.Out);
+            RequestExit(_idle.Left ? 1 : 0);
+            _idle = null;
+        }
     }
 
     private void ToggleFullScreen()
