@@ -52,6 +52,11 @@ public static class DesktopCommandLine
             : Fail(r, $"--bench-frames takes a whole number of at least 1, not {r.Tokens[0].Value}", 0),
     };
 
+    private static readonly Option<bool> _noVsync = new("--no-vsync")
+    {
+        Description = "Present frames without waiting for the display's refresh (for benchmarks); the game still runs 60 frames a second",
+    };
+
     private static readonly Option<IdleScreen> _benchIdle = new("--bench-idle")
     {
         Description = "Leave the window on SCREEN (menu, or table: waiting for seat 0's move), print the process's processor time per second of wall time over 10 s and close",
@@ -81,7 +86,7 @@ public static class DesktopCommandLine
 
     private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
     {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _smoke, _findCrew,
+        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew,
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
@@ -100,6 +105,7 @@ public static class DesktopCommandLine
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),
             BenchIdle = result.GetValue(_benchIdle),
+            VerticalSync = !result.GetValue(_noVsync),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
         };

@@ -54,6 +54,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _loading;
     private long _framesRun;
     private long _framesDrawn;
+    private FramePacer? _pacer;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private int _windowEventsDrawn = -1;
+    private Letterbox _boxDrawn;
+    private bool _redrawWanted;
 
     public VelmoranGame(DesktopOptions options, StartupWork? work = null)
     {
@@ -66,14 +71,16 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = options.WindowHeight,
             // Full screen is a borderless window at the desktop's size; the frame is letterboxed into it.
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
+            SynchronizeWithVerticalRetrace = options.BenchFrames == 0 && options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
             // Everything is drawn in order with no depth test.
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
-        IsFixedTimeStep = options.BenchFrames == 0;
-        TargetElapsedTime = FrameTime;
+        // The window paces its frames itself (MonoGame's fixed step would wait for each one partly by
+        // spinning); measuring the frame rate, it runs as fast as it can, each frame as long as it took.
+        IsFixedTimeStep = false;
+        _pacer = options.BenchFrames == 0 ? new FramePacer(FrameTime) : null;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Velmoran Rummy";
@@ -152,6 +159,8 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => OnTextInput(e.Character);
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResized();
+        GraphicsDevice.DeviceReset += (_, _) => _redrawWanted = true;
+        Sdl.WatchWindowEvents();
 
         if (_options.BenchFrames > 0)
         {
@@ -192,7 +201,38 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             StartupTrace.Mark("first update");
         }
 
+        // Paced, the window sleeps until a frame is due and then runs every frame due (more than one when
+        // it fell behind), each exactly the runner's frame of 1/60 s, so a table plays here as it does there.
+        var frames = 1;
+        if (_pacer is not null)
+        {
+            frames = _pacer.Due(_clock.Elapsed.Ticks);
+            while (frames == 0)
+            {
+                Thread.Sleep((int)Math.Ceiling(_pacer.UntilDue.TotalMilliseconds));
+                frames = _pacer.Due(_clock.Elapsed.Ticks);
+            }
+        }
+
         _meter?.BeginUpdate();
+        for (var i = 0; i < frames; i++)
+        {
+            RunFrame(gameTime);
+        }
+
+        _meter?.EndUpdate();
+        if (!PrepareDraw(gameTime))
+        {
+            SuppressDraw();
+        }
+
+        base.Update(gameTime);
+    }
+
+    // One frame of the window: the pointer, the pointer player and one scene frame; or, while the video
+    // shows, the video's.
+    private void RunFrame(GameTime gameTime)
+    {
         var box = Box;
         var buttons = Sdl.GetMouseState(out var x, out var y);
         var client = Window.ClientBounds;
@@ -204,8 +244,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (UpdateVideo(buttons))
         {
             _smoke?.Frame(box, sx, sy);
-            _meter?.EndUpdate();
-            base.Update(gameTime);
             return;
         }
 
@@ -216,9 +254,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             BenchStep();
         }
 
-        // A fixed step is exactly the runner's frame of 1/60 s (MonoGame's own step is a whole number of
-        // ticks, a hair shorter), so a table plays here as it does there.
-        var seconds = IsFixedTimeStep ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var seconds = _pacer is not null ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
@@ -227,37 +263,57 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             IdleStep();
         }
+    }
 
-        _meter?.EndUpdate();
-        base.Update(gameTime);
+    /// <summary>
+    /// Gets the frame ready and says whether it is to be drawn: the pictures made ready ahead are placed
+    /// (within a budget) and the scene's frame is listed; it is drawn when the list differs from what the
+    /// window shows, the window was resized, uncovered or shown again, a screenshot is asked for, the
+    /// video shows, or the frame rate is measured.
+    /// </summary>
+    private bool PrepareDraw(GameTime gameTime)
+    {
+        _meter?.BeginDraw();
+        _pictures!.Upkeep(UpkeepBudget);
+        var windowEvents = Sdl.WindowEvents;
+        var box = Box;
+        var wanted = _meter is not null || !_firstFrameShown || _screenshotWanted || _redrawWanted
+            || windowEvents != _windowEventsDrawn || box != _boxDrawn;
+        if (_video is { Showing: true })
+        {
+            return true;
+        }
+
+        _scene!.CatchUpLayout();
+        _renderer!.List(_scene, box, gameTime.TotalGameTime.TotalSeconds);
+        return wanted || _renderer.Changed;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        _meter?.BeginDraw();
+        _windowEventsDrawn = Sdl.WindowEvents;
+        _redrawWanted = false;
         if (DrawVideo())
         {
             base.Draw(gameTime);
             return;
         }
 
-        var scene = _scene!;
         if (!_firstFrameDrawn)
         {
             StartupTrace.Mark("first frame's update done");
         }
 
-        _pictures!.Upkeep(UpkeepBudget);
         _text!.Bake(GraphicsDevice, _batch!);
-        scene.CatchUpLayout();
         var box = Box;
+        _boxDrawn = box;
         _meter?.Cleared(false);
         GraphicsDevice.Clear(Bars);
         _meter?.Cleared(true);
         GraphicsDevice.ScissorRectangle = new Rectangle(box.Left, box.Top, box.Width, box.Height);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _batch.Draw(_pictures!.White.Texture, new Rectangle(box.Left, box.Top, box.Width, box.Height), _pictures.White.Source, Felt);
-        _renderer!.Draw(scene, _batch, box, gameTime.TotalGameTime.TotalSeconds);
+        _renderer!.Draw(_batch);
         _meter?.Queued();
         _batch.End();
         if (_meter is { } m)
