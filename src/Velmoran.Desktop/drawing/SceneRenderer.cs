@@ -17,7 +17,7 @@ public sealed partial class SceneRenderer
     // Objects whose centre lies this far outside the frame are off the table (the deck's parking place).
     private const float Margin = 400f;
 
-    private readonly PictureLibrary _pictures;
+    private readonly IPictureSource _pictures;
     private readonly TextPainter _text;
     private DrawList _list = new();
     private DrawList _shown = new();
@@ -26,7 +26,7 @@ public sealed partial class SceneRenderer
     private PointerInput _input = null!;
     private double _seconds;
 
-    public SceneRenderer(PictureLibrary pictures, TextPainter text)
+    public SceneRenderer(IPictureSource pictures, TextPainter text)
     {
         _pictures = pictures;
         _text = text;
@@ -60,6 +60,12 @@ public sealed partial class SceneRenderer
     public void Draw(SpriteBatch batch)
     {
         _list.DrawTo(batch, _text);
+        Shown();
+    }
+
+    /// <summary>The frame listed last is now the one the window shows.</summary>
+    internal void Shown()
+    {
         (_shown, _list) = (_list, _shown);
         _anyShown = true;
     }

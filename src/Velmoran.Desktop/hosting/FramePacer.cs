@@ -14,10 +14,17 @@ public sealed class FramePacer(TimeSpan frame)
     private long _last = -1;
     private long _owed;
 
-    /// <summary>Adds the time from the last reading to <paramref name="now"/> (ticks of 100 ns) and gives the whole frames due.</summary>
+    /// <summary>
+    /// Adds the time from the last reading to <paramref name="now"/> (ticks of 100 ns) and gives the whole
+    /// frames due; at the first reading one frame is due at once.
+    /// </summary>
     public int Due(long now)
     {
-        if (_last >= 0 && now > _last)
+        if (_last < 0)
+        {
+            _owed = frame.Ticks;
+        }
+        else if (now > _last)
         {
             _owed = Math.Min(_owed + (now - _last), MostOwed.Ticks);
         }
