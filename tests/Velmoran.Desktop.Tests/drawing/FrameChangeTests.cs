@@ -1,6 +1,6 @@
 using System.Numerics;
-using Rectangle = Microsoft.Xna.Framework.Rectangle;
 using Velmoran.Game;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Velmoran.Desktop.Tests;
 
