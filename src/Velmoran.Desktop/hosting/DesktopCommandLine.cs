@@ -84,10 +84,7 @@ public static class DesktopCommandLine
             : Fail(r, $"--find-crew takes a name of 1 to 24 characters, not \"{r.Tokens[0].Value}\"", ""),
     };
 
-    private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
-    {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew,
-    };
+    private static readonly RootCommand _command = Command();
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
 
@@ -109,6 +106,25 @@ public static class DesktopCommandLine
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
         };
+    }
+
+    private static RootCommand Command()
+    {
+        var command = new RootCommand("Velmoran Rummy in a window.")
+        {
+            _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew,
+        };
+
+        // The two benchmarks leave the window in different states and close it at different times.
+        command.Validators.Add(r =>
+        {
+            if (r.GetResult(_benchFrames) is not null && r.GetResult(_benchIdle) is not null)
+            {
+                r.AddError("--bench-frames and --bench-idle measure different things; give one of them");
+            }
+        });
+
+        return command;
     }
 
     private static float ClockSpeed(ArgumentResult r)

@@ -39,6 +39,13 @@ public class DesktopCommandLineTests
         Assert.False(options.VerticalSync);
     }
 
+    [Fact]
+    public void The_two_benchmarks_are_not_given_together()
+    {
+        var parsed = DesktopCommandLine.Parse(["--bench-frames", "600", "--bench-idle", "table"]);
+        Assert.Contains(parsed.Errors, e => e.Message == "--bench-frames and --bench-idle measure different things; give one of them");
+    }
+
     [Theory]
     [InlineData("--clock-speed", "0", "--clock-speed takes a number above 0")]
     [InlineData("--clock-speed", "-1", "--clock-speed takes a number above 0")]
