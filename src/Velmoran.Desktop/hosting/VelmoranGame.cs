@@ -6,8 +6,9 @@ using Velmoran.Game;
 namespace Velmoran.Desktop;
 
 /// <summary>
-/// The game in a MonoGame window: one scene, one engine frame per MonoGame update (its duration times
-/// the clock speed), and every active screen object drawn, letterboxed, in each MonoGame draw.
+/// The game in a MonoGame window: one scene, sixty engine frames a second by the wall clock (each 1/60 s
+/// times the clock speed), and every active screen object drawn, letterboxed, in a frame whose look
+/// differs from the one the window shows; a frame that would look the same is not drawn.
 /// </summary>
 public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 {
