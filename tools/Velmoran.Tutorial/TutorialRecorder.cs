@@ -123,7 +123,8 @@ internal sealed class TutorialRecorder : Microsoft.Xna.Framework.Game
         GraphicsDevice.ScissorRectangle = new Rectangle(GameBox.Left, GameBox.Top, GameBox.Width, GameBox.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _batch.Draw(_pictures.White.Texture, new Rectangle(GameBox.Left, GameBox.Top, GameBox.Width, GameBox.Height), _pictures.White.Source, Felt);
-        _renderer!.Draw(scene, _batch, GameBox, _tour.Tour.Frames / 60.0);
+        _renderer!.List(scene, GameBox, _tour.Tour.Frames / 60.0);
+        _renderer.Draw(_batch);
         DrawPointer();
         _batch.End();
         GraphicsDevice.SetRenderTarget(null);

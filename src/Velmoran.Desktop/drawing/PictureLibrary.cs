@@ -12,7 +12,7 @@ namespace Velmoran.Desktop;
 /// made to their exact size; other small pictures share smaller pages; large ones have textures of
 /// their own. Once a picture's pixels are on the graphics device, no copy of them is kept.
 /// </summary>
-public sealed partial class PictureLibrary : IDisposable
+public sealed partial class PictureLibrary : IPictureSource, IDisposable
 {
     /// <summary>Pictures larger than this on a side keep a texture of their own.</summary>
     public const int LargestPacked = 320;

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Velmoran.Engine;
 using Vector2 = System.Numerics.Vector2;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Velmoran.Desktop;
 
@@ -79,7 +80,7 @@ public sealed partial class SceneRenderer
             // A stand-in says what it stands for in its top-left corner, where a card's rank stands, so the
             // table can be played before its pictures exist.
             var corner = Local(place, -size.X * 0.3f, size.Y * 0.36f);
-            _text.Draw(_batch, picture.Name, Window(corner), MathF.Min(size.X * 0.3f, 28f) * place.Scale.Y * _box.ScaleY, Color.White, -place.Rotation);
+            ListText(picture.Name, Window(corner), MathF.Min(size.X * 0.3f, 28f) * place.Scale.Y * _box.ScaleY, Color.White, -place.Rotation);
         }
     }
 
@@ -122,7 +123,7 @@ public sealed partial class SceneRenderer
         var size = image is null ? ButtonSize(button) : new Vector2(image.Width, image.Height) is { X: > 0, Y: > 0 } s ? s : ButtonSize(button);
         var pixels = size.Y * place.Scale.Y * _box.ScaleY;
         var color = button.interactable && !button.Dimmed ? new Color(255, 244, 214) : new Color(170, 165, 155);
-        _text.Draw(_batch, button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
+        ListText(button.Label, Window(place.Position), pixels * 0.42f, color, -place.Rotation, bold: true);
         if (button.Hotkey.Length > 0 && !LabelShowsKey(button.Label, button.Hotkey))
         {
             // The key that presses the button, small and inside its top-right corner.
@@ -130,7 +131,7 @@ public sealed partial class SceneRenderer
             var keyPixels = pixels * 0.26f;
             var keyWidth = _text.Measure(key, keyPixels, bold: true).X / (_box.ScaleX * place.Scale.X);
             var corner = Local(place, (size.X / 2) - (size.Y * 0.3f) - (keyWidth / 2), (size.Y / 2) - (size.Y * 0.3f));
-            _text.Draw(_batch, key, Window(corner), keyPixels, color * 0.85f, -place.Rotation, bold: true, shadow: false);
+            ListText(key, Window(corner), keyPixels, color * 0.85f, -place.Rotation, bold: true, shadow: false);
         }
     }
 
@@ -158,7 +159,7 @@ public sealed partial class SceneRenderer
         var pixels = size.Y * 0.5f * place.Scale.Y * _box.ScaleY;
         var focused = _input.Focused == field;
         var shown = field.text.Length > 0 ? field.text : field.Placeholder;
-        _text.Draw(_batch, shown, Window(place.Position), pixels, field.text.Length > 0 ? ink : grey, -place.Rotation, shadow: false);
+        ListText(shown, Window(place.Position), pixels, field.text.Length > 0 ? ink : grey, -place.Rotation, shadow: false);
         if (focused && ((long)(_seconds * 2) & 1) == 0)
         {
             // The caret stands after the typed text that comes before it, the text being centred.
@@ -202,7 +203,15 @@ public sealed partial class SceneRenderer
             pixels *= FitScale(new Vector2(measured.X, measured.Y), room);
         }
 
-        _text.Draw(_batch, shown, Window(place.Position), pixels, Tint(colour), -place.Rotation, shadow: light);
+        ListText(shown, Window(place.Position), pixels, Tint(colour), -place.Rotation, shadow: light);
+    }
+
+    private void ListText(string text, XnaVector2 centre, float pixelSize, Color color, float rotation, bool bold = false, bool shadow = true)
+    {
+        if (text.Length > 0 && color.A != 0)
+        {
+            _list.Text(text, centre, pixelSize, color, rotation, bold, shadow);
+        }
     }
 
     /// <summary>The text with each line break (and the spaces around it) as one space.</summary>

@@ -9,42 +9,65 @@ namespace Velmoran.Desktop;
 /// <summary>
 /// Draws every active screen object of a scene in drawing order (the roots in order, each object before
 /// its children, the children in their order) from the layout frame into the letterboxed window: images,
-/// buttons, text fields and texts. It decides nothing about the game.
+/// buttons, text fields and texts. A frame is first listed (<see cref="List"/>), which also tells whether
+/// it differs from the frame drawn last, and then drawn from its list. It decides nothing about the game.
 /// </summary>
 public sealed partial class SceneRenderer
 {
     // Objects whose centre lies this far outside the frame are off the table (the deck's parking place).
     private const float Margin = 400f;
 
-    private readonly PictureLibrary _pictures;
+    private readonly IPictureSource _pictures;
     private readonly TextPainter _text;
-    private SpriteBatch _batch = null!;
+    private DrawList _list = new();
+    private DrawList _shown = new();
+    private bool _anyShown;
     private Letterbox _box;
     private PointerInput _input = null!;
     private double _seconds;
 
-    public SceneRenderer(PictureLibrary pictures, TextPainter text)
+    public SceneRenderer(IPictureSource pictures, TextPainter text)
     {
         _pictures = pictures;
         _text = text;
     }
 
-    /// <summary>Sprites handed to the batch in the last frame drawn.</summary>
+    /// <summary>Sprites of the scene in the last frame listed.</summary>
     public int SpritesDrawn { get; private set; }
 
-    /// <summary>Draws the scene; the batch must have begun. <paramref name="seconds"/> is real time, for the caret's blink.</summary>
-    public void Draw(Scene scene, SpriteBatch batch, Letterbox box, double seconds)
+    /// <summary>Whether the frame listed last draws anything other than the frame drawn last (true before any is drawn).</summary>
+    public bool Changed => !_anyShown || !_list.SameAs(_shown);
+
+    /// <summary>
+    /// Lists what the scene's frame draws in <paramref name="box"/>. <paramref name="seconds"/> is real
+    /// time, for the caret's blink.
+    /// </summary>
+    public void List(Scene scene, Letterbox box, double seconds)
     {
-        _batch = batch;
         _box = box;
         _input = scene.Input;
         _seconds = seconds;
         SpritesDrawn = 0;
+        _list.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             DrawTree(roots[i]);
         }
+    }
+
+    /// <summary>Draws the frame listed last into a batch that has begun; it is then the frame drawn last.</summary>
+    public void Draw(SpriteBatch batch)
+    {
+        _list.DrawTo(batch, _text);
+        Shown();
+    }
+
+    /// <summary>The frame listed last is now the one the window shows.</summary>
+    internal void Shown()
+    {
+        (_shown, _list) = (_list, _shown);
+        _anyShown = true;
     }
 
     private void DrawTree(ScreenObject obj)
@@ -146,7 +169,7 @@ public sealed partial class SceneRenderer
         var scale = new XnaVector2(
             size.X * place.Scale.X * _box.ScaleX / source.Width,
             size.Y * place.Scale.Y * _box.ScaleY / source.Height);
-        _batch.Draw(picture.Texture, Window(place.Position), source, color, -place.Rotation, new XnaVector2(source.Width / 2f, source.Height / 2f), scale, SpriteEffects.None, 0f);
+        _list.Sprite(picture.Texture, Window(place.Position), source, color, -place.Rotation, new XnaVector2(source.Width / 2f, source.Height / 2f), scale);
         SpritesDrawn++;
     }
 

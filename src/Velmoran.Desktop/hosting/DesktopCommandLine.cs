@@ -52,6 +52,23 @@ public static class DesktopCommandLine
             : Fail(r, $"--bench-frames takes a whole number of at least 1, not {r.Tokens[0].Value}", 0),
     };
 
+    private static readonly Option<bool> _noVsync = new("--no-vsync")
+    {
+        Description = "Present frames without waiting for the display's refresh (for benchmarks); the game still runs 60 frames a second",
+    };
+
+    private static readonly Option<IdleScreen> _benchIdle = new("--bench-idle")
+    {
+        Description = "Leave the window on SCREEN (menu, or table: waiting for seat 0's move), print the process's processor time per second of wall time over 10 s and close",
+        HelpName = "SCREEN",
+        CustomParser = r => r.Tokens[0].Value switch
+        {
+            "menu" => IdleScreen.Menu,
+            "table" => IdleScreen.Table,
+            var other => Fail(r, $"--bench-idle takes menu or table, not {other}", IdleScreen.None),
+        },
+    };
+
     private static readonly Option<string> _smoke = new("--smoke")
     {
         Description = "For the smoke test: keep FILE up to date with where the buttons, fields and seat 0's cards are",
@@ -76,10 +93,7 @@ public static class DesktopCommandLine
             : Fail<int?>(r, $"--screenshot-at-state takes a state number, not {r.Tokens[0].Value}", null),
     };
 
-    private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
-    {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew, _screenshotAtState,
-    };
+    private static readonly RootCommand _command = Command();
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
 
@@ -96,10 +110,31 @@ public static class DesktopCommandLine
             ScreenshotDirectory = result.GetValue(_screenshotDir),
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),
+            BenchIdle = result.GetValue(_benchIdle),
+            VerticalSync = !result.GetValue(_noVsync),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
             ScreenshotAtState = result.GetValue(_screenshotAtState),
         };
+    }
+
+    private static RootCommand Command()
+    {
+        var command = new RootCommand("Velmoran Rummy in a window.")
+        {
+            _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew, _screenshotAtState,
+        };
+
+        // The two benchmarks leave the window in different states and close it at different times.
+        command.Validators.Add(r =>
+        {
+            if (r.GetResult(_benchFrames) is not null && r.GetResult(_benchIdle) is not null)
+            {
+                r.AddError("--bench-frames and --bench-idle measure different things; give one of them");
+            }
+        });
+
+        return command;
     }
 
     private static float ClockSpeed(ArgumentResult r)

@@ -23,6 +23,12 @@ public sealed class DesktopOptions
     /// <summary>Frames to measure before the window closes and prints its figures; 0 plays normally.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Whether a frame is presented at the display's refresh (vertical sync); off with --no-vsync, and while the frame rate is measured.</summary>
+    public bool VerticalSync { get; init; } = true;
+
+    /// <summary>The screen the window is left on while its processor time is measured; <see cref="IdleScreen.None"/> plays normally.</summary>
+    public IdleScreen BenchIdle { get; init; }
+
     /// <summary>For the smoke test: a file rewritten a few times a second with where the widgets and seat 0's cards are.</summary>
     public string? SmokeFile { get; init; }
 

@@ -6,8 +6,9 @@ using Velmoran.Game;
 namespace Velmoran.Desktop;
 
 /// <summary>
-/// The game in a MonoGame window: one scene, one engine frame per MonoGame update (its duration times
-/// the clock speed), and every active screen object drawn, letterboxed, in each MonoGame draw.
+/// The game in a MonoGame window: one scene, sixty engine frames a second by the wall clock (each 1/60 s
+/// times the clock speed), and every active screen object drawn, letterboxed, in a frame whose look
+/// differs from the one the window shows; a frame that would look the same is not drawn.
 /// </summary>
 public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 {
@@ -44,6 +45,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _surpriseLogged;
     private SmokeReport? _smoke;
     private FrameMeter? _meter;
+    private IdleMeter? _idle;
     private RasterizerState? _scissor;
     private Point _windowedSize;
     private bool _screenshotWanted;
@@ -53,6 +55,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private bool _firstFrameShown;
     private bool _loading;
     private long _framesRun;
+    private long _framesDrawn;
+    private readonly FramePacer? _pacer;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private int _windowEventsDrawn = -1;
+    private Letterbox _boxDrawn;
+    private bool _redrawWanted;
 
     public VelmoranGame(DesktopOptions options, StartupWork? work = null)
     {
@@ -65,14 +73,16 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferHeight = options.WindowHeight,
             // Full screen is a borderless window at the desktop's size; the frame is letterboxed into it.
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
+            SynchronizeWithVerticalRetrace = options.BenchFrames == 0 && options.VerticalSync,
             GraphicsProfile = GraphicsProfile.HiDef,
             // Everything is drawn in order with no depth test.
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         _windowedSize = new Point(options.WindowWidth, options.WindowHeight);
-        IsFixedTimeStep = options.BenchFrames == 0;
-        TargetElapsedTime = FrameTime;
+        // The window paces its frames itself (MonoGame's fixed step would wait for each one partly by
+        // spinning); measuring the frame rate, it runs as fast as it can, each frame as long as it took.
+        IsFixedTimeStep = false;
+        _pacer = options.BenchFrames == 0 ? new FramePacer(FrameTime) : null;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Velmoran Rummy";
@@ -151,10 +161,17 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         Window.TextInput += (_, e) => OnTextInput(e.Character);
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.ClientSizeChanged += (_, _) => OnResized();
+        GraphicsDevice.DeviceReset += (_, _) => _redrawWanted = true;
+        Sdl.WatchWindowEvents();
 
         if (_options.BenchFrames > 0)
         {
             _meter = new FrameMeter(_options.BenchFrames);
+        }
+
+        if (_options.BenchIdle != IdleScreen.None)
+        {
+            _idle = new IdleMeter(_options.BenchIdle);
         }
 
         var box = Box;
@@ -186,7 +203,38 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             StartupTrace.Mark("first update");
         }
 
+        // Paced, the window sleeps until a frame is due and then runs every frame due (more than one when
+        // it fell behind), each exactly the runner's frame of 1/60 s, so a table plays here as it does there.
+        var frames = 1;
+        if (_pacer is not null)
+        {
+            frames = _pacer.Due(_clock.Elapsed.Ticks);
+            while (frames == 0)
+            {
+                Thread.Sleep((int)Math.Ceiling(_pacer.UntilDue.TotalMilliseconds));
+                frames = _pacer.Due(_clock.Elapsed.Ticks);
+            }
+        }
+
         _meter?.BeginUpdate();
+        for (var i = 0; i < frames; i++)
+        {
+            RunFrame(gameTime);
+        }
+
+        _meter?.EndUpdate();
+        if (!PrepareDraw(gameTime))
+        {
+            SuppressDraw();
+        }
+
+        base.Update(gameTime);
+    }
+
+    // One frame of the window: the pointer, the pointer player and one scene frame; or, while the video
+    // shows, the video's.
+    private void RunFrame(GameTime gameTime)
+    {
         var box = Box;
         var buttons = Sdl.GetMouseState(out var x, out var y);
         var client = Window.ClientBounds;
@@ -198,8 +246,6 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (UpdateVideo(buttons))
         {
             _smoke?.Frame(box, sx, sy);
-            _meter?.EndUpdate();
-            base.Update(gameTime);
             return;
         }
 
@@ -210,9 +256,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             BenchStep();
         }
 
-        // A fixed step is exactly the runner's frame of 1/60 s (MonoGame's own step is a whole number of
-        // ticks, a hair shorter), so a table plays here as it does there.
-        var seconds = IsFixedTimeStep ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var seconds = _pacer is not null ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
         Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;
@@ -224,37 +268,61 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             _stateBeforeFrame = state;
         }
         _smoke?.Frame(box, sx, sy);
+        if (_idle is not null)
+        {
+            IdleStep();
+        }
+    }
 
-        _meter?.EndUpdate();
-        base.Update(gameTime);
+    /// <summary>
+    /// Gets the frame ready and says whether it is to be drawn: the pictures made ready ahead are placed
+    /// (within a budget) and the scene's frame is listed; it is drawn when the list differs from what the
+    /// window shows, the window was resized, uncovered or shown again, a screenshot is asked for, the
+    /// video shows, or the frame rate is measured.
+    /// </summary>
+    private bool PrepareDraw(GameTime gameTime)
+    {
+        _meter?.BeginDraw();
+        _pictures!.Upkeep(UpkeepBudget);
+        var windowEvents = Sdl.WindowEvents;
+        var box = Box;
+        var wanted = _meter is not null || !_firstFrameShown || _screenshotWanted || _redrawWanted
+            || windowEvents != _windowEventsDrawn || box != _boxDrawn;
+        if (_video is { Showing: true })
+        {
+            return true;
+        }
+
+        _scene!.CatchUpLayout();
+        _renderer!.List(_scene, box, gameTime.TotalGameTime.TotalSeconds);
+        return wanted || _renderer.Changed;
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        _meter?.BeginDraw();
+        _windowEventsDrawn = Sdl.WindowEvents;
+        _redrawWanted = false;
         if (DrawVideo())
         {
             base.Draw(gameTime);
             return;
         }
 
-        var scene = _scene!;
         if (!_firstFrameDrawn)
         {
             StartupTrace.Mark("first frame's update done");
         }
 
-        _pictures!.Upkeep(UpkeepBudget);
         _text!.Bake(GraphicsDevice, _batch!);
-        scene.CatchUpLayout();
         var box = Box;
+        _boxDrawn = box;
         _meter?.Cleared(false);
         GraphicsDevice.Clear(Bars);
         _meter?.Cleared(true);
         GraphicsDevice.ScissorRectangle = new Rectangle(box.Left, box.Top, box.Width, box.Height);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
         _batch.Draw(_pictures!.White.Texture, new Rectangle(box.Left, box.Top, box.Width, box.Height), _pictures.White.Source, Felt);
-        _renderer!.Draw(scene, _batch, box, gameTime.TotalGameTime.TotalSeconds);
+        _renderer!.Draw(_batch);
         _meter?.Queued();
         _batch.End();
         if (_meter is { } m)
@@ -264,6 +332,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             m.EndDraw(_renderer.SpritesDrawn);
         }
 
+        _framesDrawn++;
         SaveScreenshotIfWanted();
 
         if (!_firstFrameDrawn)
@@ -414,6 +483,45 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
+    }
+
+    // The idle benchmark leaves the window on the main menu, or opens the table once the main menu has
+    // been drawn and waits there for seat 0's first turn, which its timer gives a minute at least.
+    private void IdleStep()
+    {
+        if (_main is not { } main || !_firstFrameDrawn)
+        {
+            return;
+        }
+
+        if (main.Menu.NameWindow is { ActiveSelf: true } nameWindow)
+        {
+            nameWindow.SetActive(false);
+        }
+
+        var table = main.Table.Controller;
+        bool onScreen;
+        if (_idle!.Screen == IdleScreen.Table)
+        {
+            if (main.Menu.currentLayer != MenuManager.TableLayer)
+            {
+                main.Menu.loadLayer(MenuManager.TableLayer);
+            }
+
+            onScreen = table.STATE == TableController.WAITFORCARDDRAW && table.currentPlayer == 0;
+        }
+        else
+        {
+            onScreen = main.Menu.currentLayer == MenuManager.MainMenuLayer;
+        }
+
+        _idle.Frame(onScreen, _framesRun, _framesDrawn);
+        if (_idle.Done)
+        {
+            _idle.Report(Console.Out);
+            RequestExit(_idle.Left ? 1 : 0);
+            _idle = null;
+        }
     }
 
     private void ToggleFullScreen()

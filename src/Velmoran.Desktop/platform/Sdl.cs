@@ -1,16 +1,23 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Velmoran.Desktop;
 
 /// <summary>
 /// The few calls into SDL that MonoGame does not offer: the mouse as SDL sees it, the clipboard, the
-/// screen saver and the name of the video driver. They go to the SDL library MonoGame ships and has
+/// screen saver, the name of the video driver and a count of the window's own events. They go to the SDL library MonoGame ships and has
 /// already loaded.
 /// </summary>
 internal static partial class Sdl
 {
     private const string Library = "SDL2";
+
+    // SDL_WINDOWEVENT: the window was shown, exposed, moved, resized, minimised, restored, entered, left,
+    // focused or unfocused.
+    private const uint WindowEventType = 0x200;
+
+    private static int _windowEvents;
 
     static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
 
@@ -56,6 +63,30 @@ internal static partial class Sdl
 
     /// <summary>Sets one of SDL's hints before SDL starts; the environment variable of the same name wins over it.</summary>
     public static void SetHint(string name, string value) => SDL_SetHint(name, value);
+
+    /// <summary>
+    /// Window events SDL has queued so far (counted once <see cref="WatchWindowEvents"/> was called): a
+    /// window shown again, uncovered or resized must be drawn again even when the game shows nothing new.
+    /// </summary>
+    public static int WindowEvents => Volatile.Read(ref _windowEvents);
+
+    /// <summary>Starts counting the window's events as SDL queues them; called once SDL's video has started.</summary>
+    public static unsafe void WatchWindowEvents() => SDL_AddEventWatch(&OnEvent, IntPtr.Zero);
+
+    // Called by SDL as it queues each event, on the thread that pumps them (the window's).
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        if ((uint)Marshal.ReadInt32(sdlEvent) == WindowEventType)
+        {
+            Interlocked.Increment(ref _windowEvents);
+        }
+
+        return 1;
+    }
+
+    [LibraryImport(Library)]
+    private static unsafe partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -23,6 +23,27 @@ public class DesktopCommandLineTests
         Assert.Equal(1f, options.ClockSpeed);
         Assert.Null(options.Seed);
         Assert.Equal(0, options.BenchFrames);
+        Assert.Equal(IdleScreen.None, options.BenchIdle);
+        Assert.True(options.VerticalSync);
+    }
+
+    [Theory]
+    [InlineData("menu", IdleScreen.Menu)]
+    [InlineData("table", IdleScreen.Table)]
+    public void The_idle_benchmark_names_its_screen_and_vertical_sync_can_be_turned_off(string screen, IdleScreen expected)
+    {
+        var parsed = DesktopCommandLine.Parse(["--bench-idle", screen, "--no-vsync"]);
+        Assert.Empty(parsed.Errors);
+        var options = DesktopCommandLine.Options(parsed);
+        Assert.Equal(expected, options.BenchIdle);
+        Assert.False(options.VerticalSync);
+    }
+
+    [Fact]
+    public void The_two_benchmarks_are_not_given_together()
+    {
+        var parsed = DesktopCommandLine.Parse(["--bench-frames", "600", "--bench-idle", "table"]);
+        Assert.Contains(parsed.Errors, e => e.Message == "--bench-frames and --bench-idle measure different things; give one of them");
     }
 
     [Theory]
@@ -34,6 +55,8 @@ public class DesktopCommandLineTests
     [InlineData("--window", "-5x400", "--window takes WIDTHxHEIGHT")]
     [InlineData("--seed", "-3", "--seed takes a whole number")]
     [InlineData("--bench-frames", "0", "--bench-frames takes a whole number of at least 1")]
+    [InlineData("--bench-idle", "lobby", "--bench-idle takes menu or table, not lobby")]
+    [InlineData("--bench-idle", "None", "--bench-idle takes menu or table, not None")]
     public void A_bad_value_is_refused_with_what_was_expected(string option, string value, string message)
     {
         var parsed = DesktopCommandLine.Parse([option, value]);
