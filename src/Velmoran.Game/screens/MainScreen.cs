@@ -124,7 +124,7 @@ public sealed partial class MainScreen
         Table = TableScreen.Build(_scene, _options.Table);
         Table.Root.SetParent(layers);
         Table.BackToMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
-        Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf;
+        Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf || Settings.IsOpen;
         Menu.gameManager = Table.Controller.GameObject;
 
         Menu.layer =
@@ -141,6 +141,7 @@ public sealed partial class MainScreen
         }
 
         BuildSideMenu();
+        BuildSettings(music);
         Menu.signInPanel = BuildSignInPanel();
         Menu.NameWindow = BuildNameWindow();
 

@@ -83,7 +83,11 @@ public sealed class MenuManager : Component
 
         Platform.KeepAwake();
         currentLayer = MainMenuLayer;
-        Platform.RequestResolution(RequestedWidth, RequestedHeight, true);
+        if (GameSettings.For(Scene).FullScreenAtStart)
+        {
+            Platform.RequestResolution(RequestedWidth, RequestedHeight, true);
+        }
+
         black?.GameObject.SetActive(false);
     }
 
