@@ -28,19 +28,27 @@ internal static class ArtBook
 
     private static void Cards(PictureSet pictures, ArtFonts fonts, CardPictures game)
     {
-        foreach (var face in game.Heart.Concat(game.Spade).Concat(game.Diamond).Concat(game.Clubs))
-        {
-            if (!CardCodes.TryParse(face.Name, out var type, out var number))
-            {
-                throw new ArtException($"the card picture {face.Name} is not named by a card code");
-            }
-
-            Add(pictures, face, Sharp, (c, _, _) => CardArt.Face(c, fonts, type, number));
-        }
+        Faces(pictures, fonts, game, "", CardArt.SuitColor);
+        Faces(pictures, fonts, CardPictures.FourColour, CardPictures.FourColourSuffix, CardArt.FourSuitColor);
 
         Add(pictures, game.Joker, Sharp, (c, _, _) => CardArt.Joker(c, fonts));
         Add(pictures, game.CardBack, Sharp, (c, _, _) => CardBackArt.Draw(c));
         Add(pictures, game.Deck, Sharp, (c, _, _) => CardBackArt.Deck(c));
+    }
+
+    /// <summary>One set of the 52 faces, named by card code and <paramref name="suffix"/>, each suit in the colour <paramref name="colour"/> gives it.</summary>
+    private static void Faces(PictureSet pictures, ArtFonts fonts, CardPictures set, string suffix, Func<int, SKColor> colour)
+    {
+        foreach (var face in set.Heart.Concat(set.Spade).Concat(set.Diamond).Concat(set.Clubs))
+        {
+            if (!face.Name.EndsWith(suffix, StringComparison.Ordinal)
+                || !CardCodes.TryParse(face.Name[..^suffix.Length], out var type, out var number))
+            {
+                throw new ArtException($"the card picture {face.Name} is not named by a card code and '{suffix}'");
+            }
+
+            Add(pictures, face, Sharp, (c, _, _) => CardArt.Face(c, fonts, type, number, colour(type)));
+        }
     }
 
     private static void Contracts(PictureSet pictures, ArtFonts fonts, CardPictures game)

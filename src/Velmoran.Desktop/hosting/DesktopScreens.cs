@@ -42,6 +42,16 @@ public static class DesktopScreens
         }
     }
 
+    /// <summary>The four-colour faces, which the tables show in place of the red and black ones when the player asks; one page of their own.</summary>
+    public static IReadOnlyList<string> FourColourFaces
+    {
+        get
+        {
+            var faces = CardPictures.FourColour;
+            return [.. faces.Heart.Concat(faces.Spade).Concat(faces.Diamond).Concat(faces.Clubs).Select(p => p.Name)];
+        }
+    }
+
     /// <summary>
     /// Registers the main screen with the scene's screen loader and loads it; <paramref name="built"/>
     /// hears of it before its first frame, while its table has not been shown yet. The sign-in talks to

@@ -41,6 +41,7 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
         _text.Append(c, $"seat0 {_table.hand[0].Count}\n");
         _text.Append(c, $"tables {watch.Tables}\n");
         _text.Append(c, $"hands {watch.HandsEnded}\n");
+        _text.Append(c, $"side-melds {SideMelds()}\n");
         _text.Append(c, $"focused {scene.Input.Focused?.GameObject.Name ?? "-"}\n");
         _text.Append(c, $"layer {screen.Menu.currentLayer}\n");
         _text.Append(c, $"name-window {(screen.Menu.NameWindow?.ActiveInHierarchy == true ? "shown" : "hidden")}\n");
@@ -114,5 +115,20 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
         {
             Widgets(child, box, sx, sy, c);
         }
+    }
+
+    // Cards in the melds of seats 1 and 3, which lie sideways in their columns.
+    private int SideMelds()
+    {
+        var count = 0;
+        foreach (var seat in (ReadOnlySpan<int>)[1, 3])
+        {
+            for (var g = 0; g < 2; g++)
+            {
+                count += _table.meldZone[seat, g].Count;
+            }
+        }
+
+        return count;
     }
 }

@@ -143,7 +143,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _video = _work.Video;
         _services = _work.Services.GetAwaiter().GetResult();
         var log = _services.Platform.Log;
-        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet]) { CollectAtOnce = false };
+        _pictures = new PictureLibrary(GraphicsDevice, log, Path.Combine(data, "art"), _work.Pictures, [DesktopScreens.CardSet, DesktopScreens.FourColourFaces]) { CollectAtOnce = false };
 
         // The first screen's pictures that are decoded already go on the device while the workers finish.
         _pictures.Warm(DesktopScreens.FirstPictures);

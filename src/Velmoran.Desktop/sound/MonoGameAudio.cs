@@ -89,6 +89,14 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
         _paused.Clear();
     }
 
+    public void SetVolume(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var voice) && !voice.IsDisposed)
+        {
+            voice.Volume = Math.Clamp(source.volume, 0f, 1f);
+        }
+    }
+
     public bool IsPlaying(AudioSource source) =>
         _voices.TryGetValue(source, out var voice) && voice.State == SoundState.Playing;
 

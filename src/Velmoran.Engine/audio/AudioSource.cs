@@ -6,11 +6,30 @@ namespace Velmoran.Engine;
 /// </summary>
 public sealed class AudioSource : Component
 {
+    private float _volume = 1f;
+
     public string clip { get; set; } = "";
 
     public bool loop { get; set; }
 
-    public float volume { get; set; } = 1f;
+    /// <summary>The source's volume, 0 to 1; a change reaches a clip that is playing at once.</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            if (_volume == value)
+            {
+                return;
+            }
+
+            _volume = value;
+            if (!Destroyed && GameObject is not null)
+            {
+                Platform.Audio.SetVolume(this);
+            }
+        }
+    }
 
     /// <summary>How many times the source was started.</summary>
     public int Plays { get; private set; }

@@ -9,6 +9,11 @@ public interface IAudioOutput
     void Stop(AudioSource source);
 
     bool IsPlaying(AudioSource source);
+
+    /// <summary>Gives a playing clip the source's new <see cref="AudioSource.volume"/>; an output that cannot change it leaves it be.</summary>
+    void SetVolume(AudioSource source)
+    {
+    }
 }
 
 /// <summary>

@@ -49,6 +49,7 @@ public sealed partial class MainScreen
         ];
         Links = [.. links.Select((link, i) => Ui.Button(_scene, drawer, link.Name, link.Label,
             new Vector2(0, FirstLinkY - (LinkStep * i)), Ui.MenuButton, () => hamburger.openURL(link.Url)))];
+        BuildSettingsEntry(drawer, new Vector2(0, FirstLinkY - (LinkStep * links.Length)), hamburger);
         Ui.Text(_scene, drawer, "Farewell", new Vector2(0, -(Ui.Height / 2) + Ui.Margin + Ui.LabelSize), "Fair winds, matey!", Ui.LabelSize, Ui.Parchment).MaxWidth = DrawerSize.X - (2 * Ui.Margin);
 
         var buttonObject = Ui.Node(_scene, container, "HamburgerButton", HamburgerAt);

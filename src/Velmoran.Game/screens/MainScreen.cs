@@ -126,7 +126,7 @@ public sealed partial class MainScreen
         Table.BackToMenu.AddListener(() => Table.Leave(() => Menu.loadLayer(MenuManager.MainMenuLayer)));
         Table.PlayAgain.AddListener(() => Menu.loadLayer(MenuManager.TableLayer));
         Table.MainMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
-        Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf;
+        Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf || Settings.IsOpen;
         Menu.gameManager = Table.Controller.GameObject;
 
         Menu.layer =
@@ -143,6 +143,7 @@ public sealed partial class MainScreen
         }
 
         BuildSideMenu();
+        BuildSettings(music);
         Menu.signInPanel = BuildSignInPanel();
         Menu.NameWindow = BuildNameWindow();
 

@@ -153,6 +153,12 @@ public sealed partial class TableScreen
             }
         });
 
+        // A table given no pictures of its own shows the faces the player chose, changed at once.
+        if (options.Pictures is null)
+        {
+            SettingsFollower.On(root, settings => m.UseFaces(CardPictures.Faces(settings.FourColourFaces)));
+        }
+
         var sound = scene.CreateObject("GameSound", root);
         m.gameSound = options.Sound ? sound.AddComponent<GameSound>() : null;
         var leaving = BuildLeaving(scene, root, m);

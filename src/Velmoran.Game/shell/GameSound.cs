@@ -2,10 +2,11 @@ using Velmoran.Engine;
 
 namespace Velmoran.Game;
 
-/// <summary>Plays the card sound of every pile move; every call plays the same clip and restarts it.</summary>
+/// <summary>Plays the card sound of every pile move at the player's sound volume; every call plays the same clip and restarts it.</summary>
 public sealed class GameSound : Component
 {
     private AudioSource? _source;
+    private GameSettings? _settings;
 
     /// <summary>The sound clips by name.</summary>
     public string[] clip = ["card"];
@@ -25,6 +26,9 @@ public sealed class GameSound : Component
         Plays++;
         var source = Source;
         source.clip = clip[DRAW];
+
+        // The player's sound volume, read at every play, so a change is heard from the next card on.
+        source.volume = (_settings ??= GameSettings.For(Scene)).SoundLevel;
         source.Play();
     }
 }

@@ -16,7 +16,7 @@ public sealed class MenuManager : Component
     /// <summary>Guest numbers run from 1 to this.</summary>
     public const int LastGuestNumber = 9999;
 
-    /// <summary>The resolution asked for when the menu starts, full screen.</summary>
+    /// <summary>The resolution asked for, full screen, when the menu starts (unless the player turned full screen at start off).</summary>
     public const int RequestedWidth = 1920;
 
     public const int RequestedHeight = 1080;
@@ -86,7 +86,11 @@ public sealed class MenuManager : Component
 
         Platform.KeepAwake();
         currentLayer = MainMenuLayer;
-        Platform.RequestResolution(RequestedWidth, RequestedHeight, true);
+        if (GameSettings.For(Scene).FullScreenAtStart)
+        {
+            Platform.RequestResolution(RequestedWidth, RequestedHeight, true);
+        }
+
         black?.GameObject.SetActive(false);
         if (layerOnStart != MainMenuLayer)
         {

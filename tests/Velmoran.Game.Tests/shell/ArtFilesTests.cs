@@ -40,8 +40,10 @@ public class ArtFilesTests
     {
         var manifest = Manifest();
         var pictures = CardPictures.Create();
+        var four = CardPictures.FourColour;
         var named = pictures.Heart.Concat(pictures.Spade).Concat(pictures.Diamond).Concat(pictures.Clubs)
-            .Append(pictures.Joker).Append(pictures.CardBack).Append(pictures.Deck).Concat(pictures.Contracts);
+            .Append(pictures.Joker).Append(pictures.CardBack).Append(pictures.Deck).Concat(pictures.Contracts)
+            .Concat(four.Heart).Concat(four.Spade).Concat(four.Diamond).Concat(four.Clubs);
         foreach (var picture in named)
         {
             Assert.True(manifest.TryGetValue(picture.Name, out var size), $"no picture {picture.Name}");
@@ -60,7 +62,7 @@ public class ArtFilesTests
             Assert.Equal((advert.Width, advert.Height), size);
         }
 
-        Assert.Equal(52 + 3 + pictures.Contracts.Length + medals.Count() + Chrome.Length + adverts.Count, manifest.Count);
+        Assert.Equal((2 * 52) + 3 + pictures.Contracts.Length + medals.Count() + Chrome.Length + adverts.Count, manifest.Count);
     }
 
     [Theory]

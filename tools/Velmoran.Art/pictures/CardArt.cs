@@ -22,13 +22,30 @@ internal static class CardArt
     public static readonly SKColor Gold = new(0xC0, 0x8E, 0x2A);
     private static readonly SKColor JokerPurple = new(0x5A, 0x2A, 0x86);
 
+    // The four-colour faces take the Okabe-Ito colours, which stay apart for the common colour-vision
+    // deficiencies (red-green, either kind, and blue-yellow): vermilion hearts, blue diamonds, bluish green
+    // clubs and the black spades. The suit's sign keeps its shape, so the shape tells the suit as well.
+    public static readonly SKColor Vermilion = new(0xD5, 0x5E, 0x00);
+    public static readonly SKColor Blue = new(0x00, 0x72, 0xB2);
+    public static readonly SKColor BluishGreen = new(0x00, 0x9E, 0x73);
+
     public static SKColor SuitColor(int type) => SuitShapes.IsRed(type) ? Red : Black;
 
-    /// <summary>The face of a card of suit <paramref name="type"/> (1 to 4) and rank <paramref name="number"/> (1 to 13).</summary>
-    public static void Face(SKCanvas canvas, ArtFonts fonts, int type, int number)
+    public static SKColor FourSuitColor(int type) => type switch
+    {
+        SuitShapes.Heart => Vermilion,
+        SuitShapes.Diamond => Blue,
+        SuitShapes.Club => BluishGreen,
+        _ => Black,
+    };
+
+    /// <summary>The red-and-black face of a card of suit <paramref name="type"/> (1 to 4) and rank <paramref name="number"/> (1 to 13).</summary>
+    public static void Face(SKCanvas canvas, ArtFonts fonts, int type, int number) => Face(canvas, fonts, type, number, SuitColor(type));
+
+    /// <summary>The face of a card of suit <paramref name="type"/> and rank <paramref name="number"/> in <paramref name="color"/>.</summary>
+    public static void Face(SKCanvas canvas, ArtFonts fonts, int type, int number, SKColor color)
     {
         Blank(canvas, new SKColor(0xFF, 0xFD, 0xF6), new SKColor(0xF1, 0xE8, 0xD6));
-        var color = SuitColor(type);
         var code = CardCodes.Code(type, number);
         var rank = code[..^1];
         if (number > 10)
@@ -101,6 +118,13 @@ internal static class CardArt
         using (var text = Ink.Fill(color))
         {
             canvas.DrawText(rank, IndexX, 56, SKTextAlign.Center, font, text);
+
+            // A 6 and a 9 are each other turned over: a bar under the figure tells which way is up
+            // on a card lying sideways in a meld column or upside down.
+            if (rank is "6" or "9")
+            {
+                canvas.DrawRoundRect(new SKRect(IndexX - 13, 58, IndexX + 13, 61.5f), 1.5f, 1.5f, text);
+            }
         }
 
         using (sign)
