@@ -21,6 +21,7 @@ public sealed partial class SceneRenderer
     private SpriteBatch _batch = null!;
     private Letterbox _box;
     private PointerInput _input = null!;
+    private Button? _focusedButton;
     private double _seconds;
 
     public SceneRenderer(PictureLibrary pictures, TextPainter text)
@@ -38,6 +39,7 @@ public sealed partial class SceneRenderer
         _batch = batch;
         _box = box;
         _input = scene.Input;
+        _focusedButton = scene.Input.ButtonFocus.Focused;
         _seconds = seconds;
         SpritesDrawn = 0;
         var roots = scene.Roots;
@@ -131,6 +133,11 @@ public sealed partial class SceneRenderer
         if (button is not null && button.Label.Length > 0)
         {
             DrawButtonLabel(button, place, image);
+        }
+
+        if (button is not null && button == _focusedButton)
+        {
+            DrawFocusRing(button, place, image);
         }
     }
 

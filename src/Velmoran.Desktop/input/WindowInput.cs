@@ -19,10 +19,19 @@ public sealed class WindowInput
         [Keys.B] = "B",
         [Keys.P] = "P",
         [Keys.L] = "L",
+        [Keys.S] = "S",
+        [Keys.X] = "X",
+        [Keys.O] = "O",
+        [Keys.Left] = "Left",
+        [Keys.Right] = "Right",
+        [Keys.Tab] = "Tab",
         [Keys.Enter] = "Enter",
         [Keys.Space] = "Space",
         [Keys.Escape] = "Escape",
     };
+
+    /// <summary>The keys that mean something else held with Shift: they are sent as "Shift+" and their name.</summary>
+    private static readonly HashSet<Keys> Shifted = [Keys.Left, Keys.Right, Keys.Tab, Keys.O];
 
     private static readonly Dictionary<Keys, TextEdit> Edits = new()
     {
@@ -154,7 +163,8 @@ public sealed class WindowInput
 
         if (!control && !alt && Hotkeys.TryGetValue(key, out var hotkey))
         {
-            _input.Key(hotkey);
+            var shift = modifiers.IsKeyDown(Keys.LeftShift) || modifiers.IsKeyDown(Keys.RightShift);
+            _input.Key(shift && Shifted.Contains(key) ? "Shift+" + hotkey : hotkey);
         }
     }
 

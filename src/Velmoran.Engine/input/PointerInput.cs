@@ -53,6 +53,9 @@ public sealed class PointerInput
     /// <summary>The object a press is holding down, until its release.</summary>
     public ScreenObject? Pressed { get; private set; }
 
+    /// <summary>How many presses have been handed out, so that a screen can tell the pointer was used since it last looked.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Whether the press in progress has become a drag.</summary>
     public bool Dragging => _dragging;
 
@@ -175,6 +178,7 @@ public sealed class PointerInput
         Pressed = target;
         _downAt = px;
         _dragging = false;
+        Presses++;
         ButtonFocus.Clear();
         if (target?.GetComponent<TextInput>() is null)
         {

@@ -39,6 +39,8 @@ public sealed class TableKeys : Component, IKeyHandler, IIdleFrames
         [PreviousEnd] = m => m.CycleKeyLayOff(-1),
     };
 
+    private int _presses;
+
     internal TableController Table { get; set; } = null!;
 
     /// <summary>The table's marks and what covers the table (the side menu, a dialog, an advert): while covered, keys go past the table.</summary>
@@ -77,8 +79,9 @@ public sealed class TableKeys : Component, IKeyHandler, IIdleFrames
 
     protected override void Update(float deltaTime)
     {
-        if (Scene.Input.Pressed is not null)
+        if (Scene.Input.Presses != _presses)
         {
+            _presses = Scene.Input.Presses;
             Table.HideKeyFocus();
         }
 
