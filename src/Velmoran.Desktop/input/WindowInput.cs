@@ -147,7 +147,8 @@ public sealed class WindowInput
             return;
         }
 
-        if (_input.Focused is not null && key != Keys.Escape)
+        // A field that has gone with its window keeps no keys: they are the screen's again.
+        if (_input.Focused is { IsActiveAndEnabled: true } && key != Keys.Escape)
         {
             if (control && key == Keys.V)
             {

@@ -144,6 +144,16 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void Once_the_focused_field_is_hidden_with_its_window_the_keys_press_buttons_again()
+    {
+        _scene.Input.Focus(_field);
+        _field.GameObject.SetActive(false);
+        _input.OnKeyDown(Keys.D, default);
+        _scene.RunFrame(0.016f);
+        Assert.Equal(["Draw"], _pressed);
+    }
+
+    [Fact]
     public void The_tables_keys_reach_the_scene_named_with_Shift_where_it_changes_their_meaning()
     {
         var handler = _scene.CreateObject("Keys").AddComponent<KeyRecorder>();
