@@ -32,13 +32,21 @@ internal sealed class KeyFrame
     /// <summary>Whether the frame is drawn now.</summary>
     public bool Shown => _bars[0].color.A > 0;
 
-    /// <summary>Draws the frame round the card's box in this colour.</summary>
-    public void Show(card c, Rgba colour)
+    /// <summary>
+    /// Draws the frame round the card's box in this colour; where <paramref name="coveredFrom"/> is given
+    /// (the left edge of the next card of a row, lying over this one), only round the part that shows.
+    /// </summary>
+    public void Show(card c, Rgba colour, float? coveredFrom = null)
     {
         if (!c.GameObject.TryGetBox(out var box))
         {
             Hide();
             return;
+        }
+
+        if (coveredFrom is { } right && right > box.Min.X && right < box.Max.X)
+        {
+            box = new Box2(box.Min, new Vector2(right, box.Max.Y));
         }
 
         _root.LocalPosition = new Vector3(box.Center, 0);

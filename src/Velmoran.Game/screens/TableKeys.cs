@@ -95,6 +95,14 @@ public sealed class TableKeys : Component, IKeyHandler, IIdleFrames
     {
     }
 
+    /// <summary>The left edge of the hand card after this one, which is drawn over its right part; null for the last.</summary>
+    private static float? NextCardEdge(TableController m, card focused)
+    {
+        var row = m.hand[TableController.HumanSeat];
+        var at = row.IndexOf(focused);
+        return at + 1 < row.Count && row[at + 1].GameObject.TryGetBox(out var next) ? next.Min.X : null;
+    }
+
     /// <summary>Frames the focused hand card and the meld end the layoff round has chosen.</summary>
     private void ShowMarks()
     {
@@ -102,7 +110,7 @@ public sealed class TableKeys : Component, IKeyHandler, IIdleFrames
         var inHand = m.STATE is >= TableController.WAITFORCARDDRAW and not TableController.HANDEND and not TableController.GAMEEND;
         if (inHand && m.KeyFocusShown && m.FocusedCard is { } focused)
         {
-            Focus.Show(focused, FocusColour);
+            Focus.Show(focused, FocusColour, NextCardEdge(m, focused));
         }
         else
         {

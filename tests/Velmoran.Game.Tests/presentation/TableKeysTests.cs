@@ -157,8 +157,13 @@ public class TableKeysTests
         Assert.True(frame.color.A > 0);
         var focused = t.M.FocusedCard!;
         Assert.Equal("5S", CardCodes.Describe(focused));
+
+        // The frame goes round the part of the card that shows, up to the next card lying over it.
         Assert.True(focused.GameObject.TryGetBox(out var box));
-        Assert.True(frame.GameObject.Parent!.WorldPosition == box.Center);
+        Assert.True(t.M.hand[0][2].GameObject.TryGetBox(out var next));
+        var shown = new Box2(box.Min, new System.Numerics.Vector2(next.Min.X, box.Max.Y));
+        Assert.Equal(shown.Center, frame.GameObject.Parent!.WorldPosition);
+        Assert.True(frame.Width > shown.Size.X && frame.Width < box.Size.X);
 
         t.Host.Tap(new System.Numerics.Vector2(0, 300));
         Assert.False(t.M.KeyFocusShown);
