@@ -135,6 +135,21 @@ public sealed partial class SceneRenderer
         }
     }
 
+    /// <summary>The button the keyboard has focused: a bright ring just outside its edge, plain to see on wood and felt alike.</summary>
+    private void DrawFocusRing(Button button, in Placement place, Image? image)
+    {
+        var size = image is { Width: > 0, Height: > 0 } ? new Vector2(image.Width, image.Height) : ButtonSize(button);
+        const float bar = 5f;
+        const float gap = 4f;
+        var w = size.X + (2 * (gap + bar));
+        var h = size.Y + (2 * (gap + bar));
+        var ring = new Color(115, 230, 255);
+        Sprite(_pictures.White, place with { Position = Local(place, 0, (h - bar) / 2) }, new Vector2(w, bar), ring);
+        Sprite(_pictures.White, place with { Position = Local(place, 0, -(h - bar) / 2) }, new Vector2(w, bar), ring);
+        Sprite(_pictures.White, place with { Position = Local(place, -(w - bar) / 2, 0) }, new Vector2(bar, h), ring);
+        Sprite(_pictures.White, place with { Position = Local(place, (w - bar) / 2, 0) }, new Vector2(bar, h), ring);
+    }
+
     private void DrawField(TextInput field, in Placement place, Image? image)
     {
         var size = field.Width > 0 && field.Height > 0 ? new Vector2(field.Width, field.Height) : DefaultFieldSize;

@@ -24,6 +24,7 @@ public sealed partial class SceneRenderer
     private bool _anyShown;
     private Letterbox _box;
     private PointerInput _input = null!;
+    private Button? _focusedButton;
     private double _seconds;
 
     public SceneRenderer(IPictureSource pictures, TextPainter text)
@@ -46,6 +47,7 @@ public sealed partial class SceneRenderer
     {
         _box = box;
         _input = scene.Input;
+        _focusedButton = scene.Input.ButtonFocus.Focused;
         _seconds = seconds;
         SpritesDrawn = 0;
         _list.Clear();
@@ -154,6 +156,11 @@ public sealed partial class SceneRenderer
         if (button is not null && button.Label.Length > 0)
         {
             DrawButtonLabel(button, place, image);
+        }
+
+        if (button is not null && button == _focusedButton)
+        {
+            DrawFocusRing(button, place, image);
         }
     }
 

@@ -75,6 +75,12 @@ public sealed class SmokeReport(string path, Scene scene, MainScreen screen, Tab
         _text.Append(c, $"hint {hud.HintText.Replace('\n', ' ')}\n");
         _text.Append(c, $"targets {(hud.DiscardMarked ? "discard" : "-")} {hud.MarkedTargets.Count()}\n");
 
+        // The keyboard's hold: the focused hand card, the chosen layoff end and the button Tab has focused.
+        var focused = _table.KeyFocusShown ? _table.FocusedCard : null;
+        _text.Append(c, $"key-focus {(focused is null ? "-" : CardCodes.Describe(focused))}\n");
+        _text.Append(c, $"key-layoff {(_table.KeyLayOffChoice is { } end ? (end.AtFront ? "front" : "back") : "-")}\n");
+        _text.Append(c, $"button-focus {scene.Input.ButtonFocus.Focused?.GameObject.Name ?? "-"}\n");
+
         var discard = Point(new Vector2(125, -40), box, sx, sy);
         _text.Append(c, $"discard-area {discard.X:F0} {discard.Y:F0}\n");
         try

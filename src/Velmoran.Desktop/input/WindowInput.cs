@@ -18,10 +18,19 @@ public sealed class WindowInput
         [Keys.B] = "B",
         [Keys.P] = "P",
         [Keys.L] = "L",
+        [Keys.S] = "S",
+        [Keys.X] = "X",
+        [Keys.O] = "O",
+        [Keys.Left] = "Left",
+        [Keys.Right] = "Right",
+        [Keys.Tab] = "Tab",
         [Keys.Enter] = "Enter",
         [Keys.Space] = "Space",
         [Keys.Escape] = "Escape",
     };
+
+    /// <summary>The keys that mean something else held with Shift: they are sent as "Shift+" and their name.</summary>
+    private static readonly HashSet<Keys> Shifted = [Keys.Left, Keys.Right, Keys.Tab, Keys.O];
 
     private static readonly Dictionary<Keys, TextEdit> Edits = new()
     {
@@ -137,7 +146,8 @@ public sealed class WindowInput
             return;
         }
 
-        if (_input.Focused is not null && key != Keys.Escape)
+        // A field that has gone with its window keeps no keys: they are the screen's again.
+        if (_input.Focused is { IsActiveAndEnabled: true } && key != Keys.Escape)
         {
             if (control && key == Keys.V)
             {
@@ -153,7 +163,8 @@ public sealed class WindowInput
 
         if (!control && !alt && Hotkeys.TryGetValue(key, out var hotkey))
         {
-            _input.Key(hotkey);
+            var shift = modifiers.IsKeyDown(Keys.LeftShift) || modifiers.IsKeyDown(Keys.RightShift);
+            _input.Key(shift && Shifted.Contains(key) ? "Shift+" + hotkey : hotkey);
         }
     }
 

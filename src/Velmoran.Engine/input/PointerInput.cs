@@ -25,7 +25,11 @@ public sealed class PointerInput
     private Vector2 _downAt;
     private bool _dragging;
 
-    internal PointerInput(Scene scene) => _scene = scene;
+    internal PointerInput(Scene scene)
+    {
+        _scene = scene;
+        ButtonFocus = new ButtonFocus(scene);
+    }
 
     private enum Kind
     {
@@ -49,8 +53,14 @@ public sealed class PointerInput
     /// <summary>The object a press is holding down, until its release.</summary>
     public ScreenObject? Pressed { get; private set; }
 
+    /// <summary>How many presses have been handed out, so that a screen can tell the pointer was used since it last looked.</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Whether the press in progress has become a drag.</summary>
     public bool Dragging => _dragging;
+
+    /// <summary>The button the keyboard's Tab has focused, which Enter presses.</summary>
+    public ButtonFocus ButtonFocus { get; }
 
     /// <summary>The text field that takes typing.</summary>
     public TextInput? Focused { get; private set; }
@@ -66,7 +76,11 @@ public sealed class PointerInput
 
     public void Up(Vector2 px) => _queue.Enqueue(new InputEvent(Kind.Up, px, null, default));
 
-    /// <summary>A key that presses the topmost active, interactable button with that <see cref="Button.Hotkey"/>.</summary>
+    /// <summary>
+    /// A key, named as "D", "Left", "Shift+Left", "Tab", "Enter": offered to the key handlers
+    /// (<see cref="IKeyHandler"/>) first, then to the button focus (Tab, Shift+Tab, Enter), then it presses
+    /// the topmost active, interactable button with that <see cref="Button.Hotkey"/>.
+    /// </summary>
     public void Key(string key) => _queue.Enqueue(new InputEvent(Kind.Key, default, key, default));
 
     /// <summary>Characters typed into the focused text field.</summary>
@@ -100,7 +114,7 @@ public sealed class PointerInput
                     OnUp(e.Position);
                     break;
                 case Kind.Key:
-                    _scene.PressHotkey(e.Text!);
+                    _scene.PressKey(e.Text!);
                     break;
                 case Kind.Type:
                     if (Focused is { IsActiveAndEnabled: true } typed)
@@ -164,6 +178,8 @@ public sealed class PointerInput
         Pressed = target;
         _downAt = px;
         _dragging = false;
+        Presses++;
+        ButtonFocus.Clear();
         if (target?.GetComponent<TextInput>() is null)
         {
             Focused = null;

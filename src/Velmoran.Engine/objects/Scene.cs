@@ -7,7 +7,7 @@ namespace Velmoran.Engine;
 /// share. One frame (<see cref="RunFrame"/>) advances the clock, runs the delayed calls that have come
 /// due and then every active component's per-frame hook.
 /// </summary>
-public sealed class Scene
+public sealed partial class Scene
 {
     private readonly List<ScreenObject> _roots = [];
     private readonly List<Component> _updatable = [];

@@ -46,6 +46,8 @@ public readonly record struct MoveAnswer(Refusal Why, int Group = 0, int Count =
         Refusal.BreaksSet => "That card breaks the set: a set takes its own rank or a wild card.",
         Refusal.BreaksRun => "That card breaks the run: it must carry on the run in its suit.",
         Refusal.NotLayingOff => "Ye can end laying off only while laying off.",
+        Refusal.NotMelding => "Press Meld (M) first, then pick yer meld cards.",
+        Refusal.FitsNowhere => "That card fits no meld on the table.",
         _ => "",
     };
 

@@ -28,4 +28,6 @@ public enum Refusal
     BreaksSet,
     BreaksRun,
     NotLayingOff,
+    NotMelding,
+    FitsNowhere,
 }

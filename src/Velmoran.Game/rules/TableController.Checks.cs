@@ -79,19 +79,9 @@ public abstract partial class TableController
     /// <summary>Whether the seat may lay this card of its hand off at that end of that meld, and whether it fits there.</summary>
     public MoveAnswer CheckLayOff(int seat, card c, Pile meld, bool atFront)
     {
-        if (seat != currentPlayer)
+        if (CheckLayOffCard(seat, c) is { IsAllowed: false } refused)
         {
-            return Refusal.NotYourTurn;
-        }
-
-        if (!isLayingOff())
-        {
-            return alreadyMeld[seat] ? StateRefusal(seat) : Refusal.NotMelded;
-        }
-
-        if (!hand[seat].Contains(c))
-        {
-            return Refusal.NotInHand;
+            return refused;
         }
 
         if (meld.Owner != this || meld.Kind != PileKind.Meld || meld.Count == 0 || !alreadyMeld[meld.Seat])
@@ -102,6 +92,55 @@ public abstract partial class TableController
         var kind = GroupKind(meld.Group);
         var fits = atFront ? CardGroups.FitsFront(meld, c, kind) : CardGroups.FitsBack(meld, c, kind);
         return fits ? MoveAnswer.Allowed : kind == SET ? Refusal.BreaksSet : Refusal.BreaksRun;
+    }
+
+    /// <summary>Whether the seat may lay this card off now at all, before any meld is looked at: its turn, laying off, the card in its hand.</summary>
+    public MoveAnswer CheckLayOffCard(int seat, card c)
+    {
+        if (seat != currentPlayer)
+        {
+            return Refusal.NotYourTurn;
+        }
+
+        if (!isLayingOff())
+        {
+            return alreadyMeld[seat] ? StateRefusal(seat) : Refusal.NotMelded;
+        }
+
+        return hand[seat].Contains(c) ? MoveAnswer.Allowed : Refusal.NotInHand;
+    }
+
+    /// <summary>Whether the seat may select this card of its hand for the meld, or take it out of the selection, now (meld mode).</summary>
+    public MoveAnswer CheckSelectForMeld(int seat, card c)
+    {
+        if (seat != currentPlayer)
+        {
+            return Refusal.NotYourTurn;
+        }
+
+        if (!isMelding())
+        {
+            return alreadyMeld[seat] ? Refusal.AlreadyMelded : STATE switch
+            {
+                WAITFORMELDORDISCARD => Refusal.NotMelding,
+                WAITFORCARDDRAW => Refusal.MustDrawFirst,
+                ASKFOREXTRA => Refusal.OfferOpen,
+                _ => Refusal.NotInPlay,
+            };
+        }
+
+        return hand[seat].Contains(c) ? MoveAnswer.Allowed : Refusal.NotInHand;
+    }
+
+    /// <summary>Whether the seat may move this card to another place in its hand now (states 1, 2, 4, 5 and 7, on any seat's turn).</summary>
+    public MoveAnswer CheckRearrange(int seat, card c)
+    {
+        if (!canMoveCards())
+        {
+            return STATE == MELDING ? Refusal.InMeldMode : Refusal.NotInPlay;
+        }
+
+        return (uint)seat < Seats && !c.meld && hand[seat].Contains(c) ? MoveAnswer.Allowed : Refusal.NotInHand;
     }
 
     /// <summary>Whether the control that ends laying off would act now.</summary>

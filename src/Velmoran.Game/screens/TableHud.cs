@@ -70,6 +70,7 @@ public sealed class TableHud : Component, IIdleFrames
     public bool DiscardMarked { get; private set; }
 
     private readonly card[] _marked = new card[MaxTargets];
+    private readonly List<(Pile Meld, bool AtFront)> _ends = [];
     private int _markedCount;
 
     /// <summary>Every end of every meld of four seats.</summary>
@@ -187,7 +188,8 @@ public sealed class TableHud : Component, IIdleFrames
     /// <summary>While a hand card is dragged, marks each place a drop would succeed: the discard pile and the meld ends it fits.</summary>
     private void MarkTargets(TableController m)
     {
-        var dragged = m.noCardInHandMoving ? null : m.DraggedCard;
+        // A card the keyboard is laying off is marked as a dragged one is.
+        var dragged = m.noCardInHandMoving ? m.KeyLayOffCard : m.DraggedCard;
         if (dragged == _targetsOf)
         {
             return;
@@ -199,19 +201,10 @@ public sealed class TableHud : Component, IIdleFrames
         DiscardTarget.color = DiscardMarked ? TargetTint : Hidden;
         if (dragged is not null)
         {
-            for (var seat = 0; seat < TableController.Seats; seat++)
+            m.LayOffTargets(TableController.HumanSeat, dragged, _ends);
+            foreach (var (pile, atFront) in _ends)
             {
-                for (var g = 0; g < 2; g++)
-                {
-                    var pile = m.meldZone[seat, g];
-                    if (pile.Count == 0)
-                    {
-                        continue;
-                    }
-
-                    Mark(m, dragged, pile, atFront: true);
-                    Mark(m, dragged, pile, atFront: false);
-                }
+                Mark(pile, atFront);
             }
         }
 
@@ -231,11 +224,10 @@ public sealed class TableHud : Component, IIdleFrames
         }
     }
 
-    private void Mark(TableController m, card dragged, Pile pile, bool atFront)
+    private void Mark(Pile pile, bool atFront)
     {
         var end = atFront ? pile[0] : pile[^1];
-        if (_markedCount < MaxTargets && m.CheckLayOff(TableController.HumanSeat, dragged, pile, atFront).IsAllowed
-            && (_markedCount == 0 || _marked[_markedCount - 1] != end))
+        if (_markedCount < MaxTargets && (_markedCount == 0 || _marked[_markedCount - 1] != end))
         {
             _marked[_markedCount++] = end;
         }

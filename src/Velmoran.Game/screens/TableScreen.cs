@@ -35,6 +35,9 @@ public sealed partial class TableScreen
     /// <summary>The hint banner, the turn marks, the countdown's label, the buttons' looks and the dragged card's targets.</summary>
     public TableHud Hud { get; private init; } = null!;
 
+    /// <summary>The keys for seat 0's cards and their frames.</summary>
+    public TableKeys Keys { get; private init; } = null!;
+
     /// <summary>The button back to the main menu; the screen that holds the table gives it its action.</summary>
     public Button BackToMenu { get; private init; } = null!;
 
@@ -133,6 +136,7 @@ public sealed partial class TableScreen
         PlateScoreBoard(m.scoresText);
 
         var hud = BuildHud(scene, root, ui, m);
+        var keys = BuildKeys(scene, root, ui, m, hud);
         hud.TurnMarker = turnMarker;
         hud.MeldReady = meldReady;
         hud.TimeLabel = timeLabel;
@@ -176,6 +180,7 @@ public sealed partial class TableScreen
             PlayAgain = playAgain,
             MainMenu = mainMenu,
             Leaving = leaving,
+            Keys = keys,
         };
     }
 

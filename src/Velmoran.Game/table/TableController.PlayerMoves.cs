@@ -70,12 +70,7 @@ public abstract partial class TableController
     /// </summary>
     public bool RearrangeHand(int seat, card c, int index)
     {
-        if ((uint)seat >= Seats || !canMoveCards() || c.meld)
-        {
-            return false;
-        }
-
-        return MoveWithinHand(seat, c, index);
+        return CheckRearrange(seat, c).IsAllowed && MoveWithinHand(seat, c, index);
     }
 
     /// <summary>
@@ -84,7 +79,7 @@ public abstract partial class TableController
     /// </summary>
     public bool SelectForMeld(int seat, card c)
     {
-        if (seat != currentPlayer || !isMelding() || !hand[seat].Contains(c))
+        if (!CheckSelectForMeld(seat, c).IsAllowed)
         {
             return false;
         }

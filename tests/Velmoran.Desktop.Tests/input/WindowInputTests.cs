@@ -142,4 +142,39 @@ public class WindowInputTests
         _scene.RunFrame(0.016f);
         Assert.Equal("J", _field.text);
     }
+
+    [Fact]
+    public void Once_the_focused_field_is_hidden_with_its_window_the_keys_press_buttons_again()
+    {
+        _scene.Input.Focus(_field);
+        _field.GameObject.SetActive(false);
+        _input.OnKeyDown(Keys.D, default);
+        _scene.RunFrame(0.016f);
+        Assert.Equal(["Draw"], _pressed);
+    }
+
+    [Fact]
+    public void The_tables_keys_reach_the_scene_named_with_Shift_where_it_changes_their_meaning()
+    {
+        var handler = _scene.CreateObject("Keys").AddComponent<KeyRecorder>();
+        var shift = new KeyboardState(Keys.LeftShift);
+        foreach (var (key, held) in new[] { (Keys.Left, false), (Keys.Right, true), (Keys.O, false), (Keys.O, true), (Keys.X, true), (Keys.S, false), (Keys.Space, false), (Keys.Tab, true) })
+        {
+            _input.OnKeyDown(key, held ? shift : default);
+        }
+
+        _scene.RunFrame(0.016f);
+        Assert.Equal(["Left", "Shift+Right", "O", "Shift+O", "X", "S", "Space", "Shift+Tab"], handler.Got);
+    }
+
+    private sealed class KeyRecorder : Component, IKeyHandler
+    {
+        public List<string> Got { get; } = [];
+
+        public bool OnKey(string key)
+        {
+            Got.Add(key);
+            return true;
+        }
+    }
 }
