@@ -224,7 +224,10 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Presses the topmost active, interactable button whose hotkey is <paramref name="key"/>; false when there is none.</summary>
+    /// <summary>
+    /// Presses the topmost active, interactable button whose hotkey is <paramref name="key"/>; false when
+    /// there is none. A button that a tap could not reach (under a dialog's shade, say) takes no key either.
+    /// </summary>
     internal bool PressHotkey(string key)
     {
         for (var i = _roots.Count - 1; i >= 0; i--)
@@ -341,7 +344,7 @@ public sealed partial class Scene
         return obj.CatchesPointerAt(layout, world) ? obj : null;
     }
 
-    private static Button? TopmostHotkey(ScreenObject obj, string key)
+    private Button? TopmostHotkey(ScreenObject obj, string key)
     {
         if (!obj.ActiveSelf)
         {
@@ -362,7 +365,8 @@ public sealed partial class Scene
         foreach (var c in obj.ComponentList)
         {
             if (c is Button { interactable: true, Enabled: true } b && b.Hotkey.Length > 0 &&
-                string.Equals(b.Hotkey, key, StringComparison.OrdinalIgnoreCase))
+                string.Equals(b.Hotkey, key, StringComparison.OrdinalIgnoreCase)
+                && (!obj.TryGetBox(out var box) || PointerTargetAt(box.Center) == obj))
             {
                 return b;
             }

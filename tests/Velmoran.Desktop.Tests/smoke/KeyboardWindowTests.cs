@@ -8,6 +8,7 @@ namespace Velmoran.Desktop.Tests;
 /// Screenshots of the focused menu button and of the focus at the table go to test-results/screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class KeyboardWindowTests
 {
     [SmokeFact]

@@ -9,6 +9,7 @@ namespace Velmoran.Desktop.Tests;
 /// test-results/screenshots; a second start finds the faces still on.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class SettingsWindowTests
 {
     [SmokeFact]

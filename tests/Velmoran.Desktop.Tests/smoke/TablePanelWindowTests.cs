@@ -9,6 +9,7 @@ namespace Velmoran.Desktop.Tests;
 /// game-end.png.
 /// </summary>
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
 public class TablePanelWindowTests
 {
     [SmokeFact]

@@ -28,8 +28,10 @@ public class LeaveDialogTests
         Assert.Equal("Abandon ship?", table.Leaving.Question.text);
         t.AssertControlsApartAndReachable(table.Leaving.Root);
 
-        // The shade under the dialog keeps presses from the table.
+        // The shade under the dialog keeps presses and keys from the table.
         t.Tap(table.DrawFromDeck);
+        t.Host.PressKey("D");
+        t.Host.Step();
         Assert.Equal(hand, t.Table.hand[0]);
 
         if (byKey)
