@@ -71,6 +71,16 @@ public sealed partial class RoomClient
         {
             return false;
         }
+        if (!string.IsNullOrEmpty(name) && NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
+        {
+            _log($"Room {name} was not asked for: {badName}");
+            return false;
+        }
+        if (options.MaxPlayers < 1)
+        {
+            _log("A room takes 1 to 255 players.");
+            return false;
+        }
         _pending = RoomRequest.Create;
         var request = new CreateRoomRequest(string.IsNullOrEmpty(name) ? null : name, options.MaxPlayers, options.IsVisible, options.IsOpen);
         Ask<RoomReply>("CreateRoom", [request], OnRoomReply);
@@ -81,6 +91,11 @@ public sealed partial class RoomClient
     {
         if (!CanAskForRoom())
         {
+            return false;
+        }
+        if (NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
+        {
+            _log($"Room {name} was not asked for: {badName}");
             return false;
         }
         _pending = RoomRequest.Join;
