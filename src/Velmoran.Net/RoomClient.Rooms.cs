@@ -73,13 +73,11 @@ public sealed partial class RoomClient
         }
         if (!string.IsNullOrEmpty(name) && NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
         {
-            _log($"Room {name} was not asked for: {badName}");
-            return false;
+            return RefuseHere(RoomRequest.Create, RoomError.InvalidName, badName);
         }
         if (options.MaxPlayers < 1)
         {
-            _log("A room takes 1 to 255 players.");
-            return false;
+            return RefuseHere(RoomRequest.Create, RoomError.InvalidSize, "A room takes 1 to 255 players.");
         }
         _pending = RoomRequest.Create;
         var request = new CreateRoomRequest(string.IsNullOrEmpty(name) ? null : name, options.MaxPlayers, options.IsVisible, options.IsOpen);
@@ -95,8 +93,7 @@ public sealed partial class RoomClient
         }
         if (NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
         {
-            _log($"Room {name} was not asked for: {badName}");
-            return false;
+            return RefuseHere(RoomRequest.Join, RoomError.InvalidName, badName);
         }
         _pending = RoomRequest.Join;
         Ask<RoomReply>("JoinRoom", [name], OnRoomReply);
@@ -157,6 +154,25 @@ public sealed partial class RoomClient
             _log(!_connected ? "Not connected to the room service." : "Already in a room or on the way into one.");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// A request the service would refuse is answered here, as the service would answer it (the failure
+    /// callback with the code, on a later main-thread turn), and never sent.
+    /// </summary>
+    private bool RefuseHere(RoomRequest request, RoomError error, string reason)
+    {
+        var generation = _generation;
+        _post(() =>
+        {
+            if (generation != _generation || _pending != RoomRequest.None)
+            {
+                return;
+            }
+            _pending = request;
+            OnRoomReply(RoomReply.Refused(error, reason));
+        });
         return true;
     }
 
