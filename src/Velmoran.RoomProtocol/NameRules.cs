@@ -45,16 +45,17 @@ public static class NameRules
         {
             return $"{what} has at most {maxLength} characters.";
         }
-        if (!value.IsNormalized(NormalizationForm.FormC))
+        try
         {
-            try
+            if (!value.IsNormalized(NormalizationForm.FormC))
             {
                 value = value.Normalize(NormalizationForm.FormC);
             }
-            catch (ArgumentException)
-            {
-                return $"{what} is not valid text.";
-            }
+        }
+        catch (ArgumentException)
+        {
+            // Half a surrogate pair, which no text holds.
+            return $"{what} is not valid text.";
         }
         var built = new StringBuilder(value.Length);
         var pendingSpace = false;
