@@ -71,9 +71,8 @@ public static class RoomServerHost
         var door = new ConnectionDoor(options, cap);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            // Kestrel's own caps stand behind the door's, which answers with a reason: above them a
-            // socket is closed without one.
-            k.Limits.MaxConcurrentConnections = cap + 64;
+            // The door counts every socket of the players' port and answers those past its caps with a
+            // reason; Kestrel's own count of connections would only keep a second record of each.
             k.Limits.MaxConcurrentUpgradedConnections = cap;
             k.Limits.RequestHeadersTimeout = options.HelloTimeout;
             k.Limits.KeepAliveTimeout = options.HelloTimeout;
