@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Velmoran.Load;
 
 /// <summary>The load driver's command line.</summary>
-public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2)
+public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0)
 {
     private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 20000)", DefaultValueFactory = _ => 1000 };
     private static readonly Option<int> RoomSizeOption = new("--room-size") { Description = "Players per room (1 to 255)", DefaultValueFactory = _ => 4 };
@@ -13,12 +13,16 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
     private static readonly Option<double> HoldOption = new("--hold-seconds") { Description = "How long to hold the idle connections after weighing them, to look at the server (at most 600)", DefaultValueFactory = _ => 0 };
     private static readonly Option<double> IdleOption = new("--idle-seconds") { Description = "How long the connections stay idle before the server is weighed (at most 120)", DefaultValueFactory = _ => 2 };
     private static readonly Option<string> ServerOption = new("--server") { Description = "A running service to load [default: start one as a separate process]" };
+    private static readonly Option<string> AdminOption = new("--admin") { Description = "With --server: its admin endpoint, such as http://127.0.0.1:5199" };
+    private static readonly Option<string> AdminTokenOption = new("--admin-token") { Description = "With --server: the admin endpoint's token" };
+    private static readonly Option<int> MaxConnectionsOption = new("--max-connections") { Description = "Without --server: the started service's connection cap (0: from its open-file limit)", DefaultValueFactory = _ => 0 };
 
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
         var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave; prints the figures.")
         {
             ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption, IdleOption,
+            AdminOption, AdminTokenOption, MaxConnectionsOption,
         };
         command.SetAction(result => run(new LoadOptions(
             Math.Clamp(result.GetValue(ClientsOption), 1, 20000),
@@ -28,7 +32,10 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
             Math.Clamp(result.GetValue(RateOption), 0, 100),
             result.GetValue(ServerOption),
             Math.Clamp(result.GetValue(HoldOption), 0, 600),
-            Math.Clamp(result.GetValue(IdleOption), 0, 120))));
+            Math.Clamp(result.GetValue(IdleOption), 0, 120),
+            result.GetValue(AdminOption),
+            result.GetValue(AdminTokenOption),
+            Math.Max(0, result.GetValue(MaxConnectionsOption)))));
         return command;
     }
 }

@@ -11,7 +11,7 @@ public static class LoadRun
     public static async Task<int> Execute(LoadOptions options)
     {
         RoomSize = options.RoomSize;
-        await using var server = await ServerProcess.Start(options.Server);
+        await using var server = await ServerProcess.Start(options);
         var before = await server.Stats(collect: true);
         var clients = Enumerable.Range(0, options.Clients).Select(i => new LoadClient(server.Address, i)).ToArray();
 
@@ -87,7 +87,9 @@ public static class LoadRun
         Console.WriteLine($"| figure | value |");
         Console.WriteLine($"| --- | --- |");
         Console.WriteLine($"| clients asked | {options.Clients} (rooms of {options.RoomSize}, {options.Concurrency} at once) |");
-        Console.WriteLine($"| connections held | {held} ({failures} failed) |");
+        var refused = clients.Count(c => c.Client.DisconnectReason.StartsWith("The room service is full", StringComparison.Ordinal));
+        Console.WriteLine($"| connections held | {held} ({failures} failed, {refused} of them refused at the service's cap{(server.Cap > 0 ? $" of {server.Cap}" : "")}) |");
+        Console.WriteLine($"| server refusals it counted | {idle.GetValueOrDefault("refused")} |");
         Console.WriteLine($"| rooms | {idle["rooms"]} |");
         Console.WriteLine($"| connect, all but the first tenth | {F(connectSeconds)} s |");
         Console.WriteLine($"| join, all but the first tenth | {F(joinSeconds)} s |");
@@ -102,7 +104,8 @@ public static class LoadRun
         Console.WriteLine($"| the same, per connection added after the first {warm["connections"]} | {F((idle["managed"] - warm["managed"]) / 1024.0 / Math.Max(held - warm["connections"], 1))} KB |");
         Console.WriteLine($"| server working set per idle connection | {F((idle["workingset"] - before["workingset"]) / 1024.0 / Math.Max(held, 1))} KB |");
         Console.WriteLine($"| leave, all | {F(leaveSeconds)} s; rooms left {after["rooms"]} |");
-        return failures == 0 ? 0 : 1;
+        // Refusals at the cap are the service doing its job; anything else failing is a fault.
+        return failures - refused == 0 ? 0 : 1;
     }
 
     /// <summary>Runs a step for every client with at most <paramref name="concurrency"/> under way; returns how many failed.</summary>

@@ -10,24 +10,38 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly Process? _process;
 
-    private ServerProcess(Uri address, Process? process)
+    private readonly Uri _admin;
+    private readonly string _token;
+
+    private ServerProcess(Uri address, Uri admin, string token, Process? process)
     {
         Address = address;
+        _admin = admin;
+        _token = token;
         _process = process;
     }
+
+    /// <summary>The connection cap the service said at start (0 for one already running).</summary>
+    public int Cap { get; private set; }
 
     public Uri Address { get; }
 
     /// <summary>The process id of the service this driver started, or 0 for one already running.</summary>
     public int ProcessId => _process?.Id ?? 0;
 
-    public static async Task<ServerProcess> Start(string? running)
+    public static async Task<ServerProcess> Start(LoadOptions options)
     {
-        if (running is not null)
+        if (options.Server is { } running)
         {
-            return new ServerProcess(new Uri(running), null);
+            if (options.Admin is null || options.AdminToken is null)
+            {
+                throw new InvalidOperationException("--server needs --admin and --admin-token: the service's figures come from its admin endpoint.");
+            }
+            return new ServerProcess(new Uri(running), new Uri(options.Admin), options.AdminToken, null);
         }
         var port = RoomServerHost.FreePort();
+        var adminPort = RoomServerHost.FreePort();
+        var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmoran.RoomServer.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -36,6 +50,10 @@ public sealed class ServerProcess : IAsyncDisposable
                 dll, $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}",
                 "--RoomServer:ConnectionBurst=1000", "--RoomServer:ConnectionRate=1000",
                 "--RoomServer:RoomBurst=4000", "--RoomServer:RoomRate=4000", "--Logging:LogLevel:Default=Warning",
+                // Every client comes from 127.0.0.1.
+                "--RoomServer:MaxConnectionsPerAddress=1000000",
+                $"--RoomServer:MaxConnections={options.MaxConnections}",
+                $"--RoomServer:AdminPort={adminPort}", $"--RoomServer:AdminToken={token}",
             },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -45,11 +63,17 @@ public sealed class ServerProcess : IAsyncDisposable
         process.BeginOutputReadLine();
         var address = new Uri($"http://127.0.0.1:{port}");
         var ready = new TaskCompletionSource();
+        var server = new ServerProcess(address, new Uri($"http://127.0.0.1:{adminPort}"), token, process);
         process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data?.StartsWith("Room service listening", StringComparison.Ordinal) == true)
+            if (e.Data?.StartsWith("Connections capped at ", StringComparison.Ordinal) == true)
             {
+                Console.Error.WriteLine("server: " + e.Data);
+                server.Cap = int.Parse(e.Data.Split(' ')[3], CultureInfo.InvariantCulture);
                 ready.TrySetResult();
+            }
+            else if (e.Data?.StartsWith("Room service listening", StringComparison.Ordinal) == true || e.Data?.StartsWith("Admin endpoint", StringComparison.Ordinal) == true)
+            {
             }
             else if (e.Data is { Length: > 0 } line && !line.StartsWith("warn", StringComparison.Ordinal))
             {
@@ -62,13 +86,17 @@ public sealed class ServerProcess : IAsyncDisposable
             process.Kill();
             throw new InvalidOperationException("The room service did not say it was listening within 30 s.");
         }
-        return new ServerProcess(address, process);
+        return server;
     }
 
     /// <summary>The service's own figures, after a full collection when asked.</summary>
     public async Task<Dictionary<string, long>> Stats(bool collect)
     {
-        var text = await Http.GetStringAsync(new Uri(Address, collect ? "/stats?collect=1" : "/stats"));
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_admin, collect ? "/stats?collect=1" : "/stats"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", _token);
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        var text = await response.Content.ReadAsStringAsync();
         return text.Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => long.Parse(p[1], CultureInfo.InvariantCulture));
     }
 

@@ -20,6 +20,11 @@ public sealed partial class RoomClient
             _log($"{resourcePath} was not made: networked objects need a room.");
             return null;
         }
+        if (ObjectRefusal(resourcePath, data) is { } refusal)
+        {
+            _log($"{resourcePath} was not made: {refusal}.");
+            return null;
+        }
         var viewId = ViewIds.Make(_localActor, ++_localObjects);
         var view = new NetView(this, viewId, true, resourcePath, position, rotation, group, data);
         _views[viewId] = view;
@@ -70,11 +75,46 @@ public sealed partial class RoomClient
         }
     }
 
+    /// <summary>Why the service would refuse this object now, or null: the limits it told at hello, against the room's objects as this client knows them.</summary>
+    private string? ObjectRefusal(string resourcePath, byte[]? data)
+    {
+        var limits = Limits;
+        if (resourcePath.Length is 0 || resourcePath.Length > limits.MaxResourcePathLength || resourcePath.Any(char.IsControl))
+        {
+            return $"a resource path has 1 to {limits.MaxResourcePathLength} characters and no control characters";
+        }
+        if (data is { Length: var n } && n > limits.MaxObjectDataBytes)
+        {
+            return $"creation data of {n} bytes is more than {limits.MaxObjectDataBytes}";
+        }
+        var objects = _views.Values.Where(v => !v.IsSceneView && !v.IsGone).ToList();
+        if (objects.Count(v => v.IsMine) >= limits.MaxObjectsPerPlayer)
+        {
+            return $"a player keeps at most {limits.MaxObjectsPerPlayer} objects in a room";
+        }
+        if (objects.Count >= limits.MaxObjectsPerRoom)
+        {
+            return $"a room keeps at most {limits.MaxObjectsPerRoom} objects";
+        }
+        var bytes = objects.Sum(v => System.Text.Encoding.UTF8.GetByteCount(v.ResourcePath) + (v.Data?.Length ?? 0));
+        if (bytes + System.Text.Encoding.UTF8.GetByteCount(resourcePath) + (data?.Length ?? 0) > limits.MaxRoomObjectBytes)
+        {
+            return $"a room keeps at most {limits.MaxRoomObjectBytes} bytes of objects' paths and data";
+        }
+        return null;
+    }
+
     internal bool SendRpc(NetView view, string method, RpcTarget target, object?[] args)
     {
         if (!InRoom || view.IsGone)
         {
             _log($"Remote call {method} was not sent: {(view.IsGone ? "its object is gone" : "not in a room")}.");
+            return false;
+        }
+        var limits = Limits;
+        if (string.IsNullOrEmpty(method) || method.Length > limits.MaxMethodNameLength || method.Any(char.IsControl))
+        {
+            _log($"Remote call was not sent: a remote call's name has 1 to {limits.MaxMethodNameLength} characters and no control characters.");
             return false;
         }
         byte[] bytes;
@@ -85,6 +125,11 @@ public sealed partial class RoomClient
         catch (ArgumentException e)
         {
             _log($"Remote call {method} was not sent: {e.Message}");
+            return false;
+        }
+        if (bytes.Length > limits.MaxRemoteCallBytes)
+        {
+            _log($"Remote call {method} was not sent: its arguments of {bytes.Length} bytes are more than {limits.MaxRemoteCallBytes}.");
             return false;
         }
         Send("Rpc", view.ViewId, method, (byte)target, bytes);

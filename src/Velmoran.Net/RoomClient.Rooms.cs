@@ -71,6 +71,14 @@ public sealed partial class RoomClient
         {
             return false;
         }
+        if (!string.IsNullOrEmpty(name) && NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
+        {
+            return RefuseHere(RoomRequest.Create, RoomError.InvalidName, badName);
+        }
+        if (options.MaxPlayers < 1)
+        {
+            return RefuseHere(RoomRequest.Create, RoomError.InvalidSize, "A room takes 1 to 255 players.");
+        }
         _pending = RoomRequest.Create;
         var request = new CreateRoomRequest(string.IsNullOrEmpty(name) ? null : name, options.MaxPlayers, options.IsVisible, options.IsOpen);
         Ask<RoomReply>("CreateRoom", [request], OnRoomReply);
@@ -82,6 +90,10 @@ public sealed partial class RoomClient
         if (!CanAskForRoom())
         {
             return false;
+        }
+        if (NameRules.RoomName(name, Limits.MaxRoomNameLength, out _) is { } badName)
+        {
+            return RefuseHere(RoomRequest.Join, RoomError.InvalidName, badName);
         }
         _pending = RoomRequest.Join;
         Ask<RoomReply>("JoinRoom", [name], OnRoomReply);
@@ -142,6 +154,25 @@ public sealed partial class RoomClient
             _log(!_connected ? "Not connected to the room service." : "Already in a room or on the way into one.");
             return false;
         }
+        return true;
+    }
+
+    /// <summary>
+    /// A request the service would refuse is answered here, as the service would answer it (the failure
+    /// callback with the code, on a later main-thread turn), and never sent.
+    /// </summary>
+    private bool RefuseHere(RoomRequest request, RoomError error, string reason)
+    {
+        var generation = _generation;
+        _post(() =>
+        {
+            if (generation != _generation || _pending != RoomRequest.None)
+            {
+                return;
+            }
+            _pending = request;
+            OnRoomReply(RoomReply.Refused(error, reason));
+        });
         return true;
     }
 

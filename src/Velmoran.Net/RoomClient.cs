@@ -35,7 +35,10 @@ public sealed partial class RoomClient : IAsyncDisposable
         _log = log ?? (_ => { });
     }
 
-    /// <summary>The local player's display name; a change while connected reaches the service and the room.</summary>
+    /// <summary>
+    /// The local player's display name; a change while connected reaches the service and the room. A
+    /// name the service would refuse is not sent (one log line); an empty one is sent as "Player".
+    /// </summary>
     public string NickName
     {
         get => _nickName;
@@ -44,7 +47,12 @@ public sealed partial class RoomClient : IAsyncDisposable
             _nickName = value ?? "";
             if (_connected)
             {
-                Send("SetNickName", _nickName);
+                if (NameRules.NickName(NickNameToSend, Limits.MaxNickNameLength, out _) is { } bad)
+                {
+                    _log("The nickname was not sent: " + bad);
+                    return;
+                }
+                Send("SetNickName", NickNameToSend);
                 if (LocalPlayer is { } me)
                 {
                     me.NickName = _nickName;
@@ -52,6 +60,14 @@ public sealed partial class RoomClient : IAsyncDisposable
             }
         }
     }
+
+    /// <summary>The name sent for a player who has none.</summary>
+    public const string NoNickName = "Player";
+
+    /// <summary>The limits the service enforces, as it said in its hello's answer (its defaults until then).</summary>
+    public ServiceLimits Limits { get; private set; } = ServiceLimits.Default;
+
+    private string NickNameToSend => _nickName.Trim().Length == 0 ? NoNickName : _nickName;
 
     /// <summary>Whether the service accepted the connection and it stands.</summary>
     public bool IsConnected => _connected;
@@ -81,12 +97,27 @@ public sealed partial class RoomClient : IAsyncDisposable
         {
             return false;
         }
-        _connecting = true;
         var generation = ++_generation;
         DisconnectCause = DisconnectCause.None;
         DisconnectReason = "";
         _closingByClient = false;
-        _ = ConnectAsync(generation, new HelloRequest(_settings.AppId, _settings.AppVersion, _settings.Region, _nickName));
+        if (NameRules.NickName(NickNameToSend, Limits.MaxNickNameLength, out _) is { } bad)
+        {
+            // Refused here, as the service would refuse it, without a connection made for it.
+            DisconnectCause = DisconnectCause.Refused;
+            DisconnectReason = bad;
+            _log("Not connected: " + bad);
+            _post(() =>
+            {
+                if (generation == _generation)
+                {
+                    Raise(c => c.OnDisconnected(DisconnectCause.Refused));
+                }
+            });
+            return true;
+        }
+        _connecting = true;
+        _ = ConnectAsync(generation, new HelloRequest(_settings.AppId, _settings.AppVersion, _settings.Region, NickNameToSend));
         return true;
     }
 
@@ -179,6 +210,7 @@ public sealed partial class RoomClient : IAsyncDisposable
         }
         _connected = true;
         CloudRegion = reply.Region;
+        Limits = reply.Limits ?? ServiceLimits.Default;
         Raise(c => c.OnConnected());
     }
 
@@ -193,8 +225,11 @@ public sealed partial class RoomClient : IAsyncDisposable
         _connection = null;
         _ = connection?.DisposeAsync();
         DisconnectCause = DisconnectCause.CannotConnect;
-        DisconnectReason = error.Message;
-        _log("Could not reach the room service: " + error.Message);
+        // The service answers a connection past its caps with 503 and closes it.
+        DisconnectReason = error.Message.Contains("'503'", StringComparison.Ordinal)
+            ? "The room service is full: try again later."
+            : error.Message;
+        _log("Could not reach the room service: " + DisconnectReason);
         Raise(c => c.OnDisconnected(DisconnectCause.CannotConnect));
     }
 

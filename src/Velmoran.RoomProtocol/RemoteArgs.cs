@@ -37,7 +37,11 @@ public static class RemoteArgs
                 case long v: writer.Write(v); break;
                 case float v: writer.Write(v); break;
                 case double v: writer.Write(v); break;
+                case string s when System.Text.Encoding.UTF8.GetByteCount(s) > MaxValueBytes:
+                    throw new ArgumentException($"A remote call's string argument has at most {MaxValueBytes} bytes, not {System.Text.Encoding.UTF8.GetByteCount(s)}.", nameof(args));
                 case string s: writer.Write(s); break;
+                case byte[] bytes when bytes.Length > MaxValueBytes:
+                    throw new ArgumentException($"A remote call's byte argument has at most {MaxValueBytes} bytes, not {bytes.Length}.", nameof(args));
                 case byte[] bytes: writer.Write(bytes); break;
                 default:
                     throw new ArgumentException($"A remote call argument may not be a {arg.GetType().Name}.", nameof(args));

@@ -1,6 +1,9 @@
 namespace Velmoran.RoomProtocol;
 
-/// <summary>Why a room operation was refused; the numbers travel as the failure's code.</summary>
+/// <summary>
+/// Why a room operation was refused. The number travels on the wire (<see cref="RoomErrorFormatter"/>)
+/// and is the code the game's failure callbacks get.
+/// </summary>
 public enum RoomError : short
 {
     None = 0,

@@ -18,6 +18,11 @@ catch (Exception e)
 await using (server)
 {
     Console.Error.WriteLine($"Room service listening on {server.Address}");
+    Console.Error.WriteLine(server.CapLine);
+    if (server.AdminAddress is { } admin)
+    {
+        Console.Error.WriteLine($"Admin endpoint on {admin} (token required)");
+    }
     await server.WaitForShutdownAsync();
 }
 return 0;

@@ -33,6 +33,9 @@ public sealed class LobbyScreen
 
     public Button BackToMenu { get; private init; } = null!;
 
+    /// <summary>The word given when the connection is lost or refused.</summary>
+    public LostConnectionNotice Notice { get; private init; } = null!;
+
     public static LobbyScreen Build(Scene scene, MultiplayerOptions options)
     {
         var root = scene.CreateObject(options.LobbyScreenName);
@@ -71,9 +74,12 @@ public sealed class LobbyScreen
             scene.Screens.Load(options.MenuScreen);
         }, "Escape");
 
+        var notice = LostConnectionNotice.Build(scene, root, options.MenuScreen, needsRoom: false);
+
         root.SetActive(true);
         return new LobbyScreen(root)
         {
+            Notice = notice,
             Controller = controller,
             Manager = manager,
             QuickStart = quickStart,

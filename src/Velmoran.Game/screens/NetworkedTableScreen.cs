@@ -12,9 +12,16 @@ namespace Velmoran.Game;
 /// </summary>
 public sealed class NetworkedTableScreen
 {
-    private NetworkedTableScreen(TableScreen table) => Table = table;
+    private NetworkedTableScreen(TableScreen table, LostConnectionNotice notice)
+    {
+        Table = table;
+        Notice = notice;
+    }
 
     public TableScreen Table { get; }
+
+    /// <summary>The word given when the connection or the room is lost (the table's own game goes on under it).</summary>
+    public LostConnectionNotice Notice { get; }
 
     public ScreenObject Root => Table.Root;
 
@@ -56,7 +63,8 @@ public sealed class NetworkedTableScreen
         table.MainMenu.AddListener(() => LeaveRoom(MenuManager.MainMenuLayer));
         table.PlayAgain.AddListener(() => LeaveRoom(MenuManager.TableLayer));
 
+        var notice = LostConnectionNotice.Build(scene, root, options.MenuScreen, needsRoom: true);
         table.Show();
-        return new NetworkedTableScreen(table);
+        return new NetworkedTableScreen(table, notice);
     }
 }

@@ -21,6 +21,9 @@ public sealed class WaitingRoomScreen
 
     public Button Cancel { get; private init; } = null!;
 
+    /// <summary>The word given when the connection or the room is lost.</summary>
+    public LostConnectionNotice Notice { get; private init; } = null!;
+
     public static WaitingRoomScreen Build(Scene scene, MultiplayerOptions options)
     {
         var root = scene.CreateObject(options.WaitingRoomScreenName);
@@ -44,7 +47,9 @@ public sealed class WaitingRoomScreen
         c.timerToStartDisplay = Ui.Text(scene, panel, "TimerToStart", new Vector2(ColumnX, 10), "", Ui.TitleSize, Ui.Ink);
         var cancel = Ui.Button(scene, panel, "Cancel", "Cancel", new Vector2(0, -180), Ui.SmallButton, c.CancelMatchmaking, "Escape");
 
+        var notice = LostConnectionNotice.Build(scene, root, options.MenuScreen, needsRoom: true);
+
         root.SetActive(true);
-        return new WaitingRoomScreen(root) { Controller = c, Cancel = cancel };
+        return new WaitingRoomScreen(root) { Controller = c, Cancel = cancel, Notice = notice };
     }
 }

@@ -5,38 +5,95 @@ using Velmoran.RoomServer.Grains;
 namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
-/// Room events for one connection, written one after another in the order they came. An event that
-/// finds no write under way is written at once; one that comes while a write has not finished (a slow
-/// reader) waits in a queue behind it rather than racing it. The queue exists only while events wait,
-/// so an idle connection keeps none, and a queue past its limit closes that connection alone.
+/// What the service sends one connection unasked (room events and the lobby's room lists), written one
+/// after another. A message that finds no write under way is written at once; one that comes while a
+/// write has not finished (a slow reader) waits behind it rather than racing it. Room events wait in
+/// order; of the room lists only the newest waits, since each replaces the one before. The queue exists
+/// only while messages wait, so an idle connection keeps none. A reader that falls behind costs no one
+/// else: past <c>limit</c> waiting events, or with a write stuck for <c>slowReader</c> while more
+/// come, its connection alone is closed.
 /// </summary>
-public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, ConnectionState owner, int limit, ILogger log)
+public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, ConnectionState owner, int limit, TimeSpan slowReader, ILogger log)
 {
     private Queue<RoomDelivery>? _queue;
+    private RoomListEntry[]? _roomList;
     private bool _writing;
+    private bool _closed;
+    private long _writeStarted;
 
     public void Enqueue(RoomDelivery delivery)
     {
         lock (this)
         {
+            if (_closed)
+            {
+                return;
+            }
             if (_writing)
             {
                 _queue ??= new Queue<RoomDelivery>();
                 if (_queue.Count >= limit)
                 {
-                    LogFull(log, owner.ConnectionId, limit);
-                    owner.Abort();
+                    Close($"more than {limit} messages waiting for it");
+                    return;
+                }
+                if (IsStuck())
+                {
                     return;
                 }
                 _queue.Enqueue(delivery);
                 return;
             }
             _writing = true;
+            _writeStarted = Environment.TickCount64;
         }
-        _ = WriteAllAsync(delivery);
+        _ = WriteAllAsync(delivery, null);
     }
 
-    private async Task WriteAllAsync(RoomDelivery next)
+    /// <summary>A new room list for a player in the lobby; one still waiting is replaced.</summary>
+    public void SendRoomList(RoomListEntry[] rooms)
+    {
+        lock (this)
+        {
+            if (_closed)
+            {
+                return;
+            }
+            if (_writing)
+            {
+                if (!IsStuck())
+                {
+                    _roomList = rooms;
+                }
+                return;
+            }
+            _writing = true;
+            _writeStarted = Environment.TickCount64;
+        }
+        _ = WriteAllAsync(null, rooms);
+    }
+
+    /// <summary>Whether the write under way has waited past the slow-reader time; such a connection is closed (under the lock).</summary>
+    private bool IsStuck()
+    {
+        if (Environment.TickCount64 - _writeStarted <= (long)slowReader.TotalMilliseconds)
+        {
+            return false;
+        }
+        Close($"it took nothing for {slowReader.TotalSeconds:0.#} s while messages waited");
+        return true;
+    }
+
+    private void Close(string why)
+    {
+        _closed = true;
+        _queue = null;
+        _roomList = null;
+        LogClosed(log, owner.ConnectionId, why);
+        owner.Abort();
+    }
+
+    private async Task WriteAllAsync(RoomDelivery? next, RoomListEntry[]? list)
     {
         // The connection's proxy is made for each run of writes rather than kept with every idle connection.
         var client = hub.Clients.Client(owner.ConnectionId);
@@ -44,7 +101,14 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
         {
             try
             {
-                await client.SendAsync(HubNames.Room, new RoomMessage(next.RoomId, next.Actor, next.Seq, next.Event));
+                if (next is { } d)
+                {
+                    await client.SendAsync(HubNames.Room, new RoomMessage(d.RoomId, d.Actor, d.Seq, d.Event));
+                }
+                else
+                {
+                    await client.SendAsync(HubNames.RoomList, list);
+                }
             }
             catch (Exception)
             {
@@ -52,22 +116,34 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
                 lock (this)
                 {
                     _queue = null;
+                    _roomList = null;
                     _writing = false;
                 }
                 return;
             }
             lock (this)
             {
-                if (_queue is null || !_queue.TryDequeue(out next!))
+                _writeStarted = Environment.TickCount64;
+                if (_queue is { } queue && queue.TryDequeue(out var queued))
                 {
-                    _queue = null;
-                    _writing = false;
-                    return;
+                    next = queued;
+                    list = null;
+                    continue;
                 }
+                _queue = null;
+                if (_roomList is { } newest)
+                {
+                    _roomList = null;
+                    next = null;
+                    list = newest;
+                    continue;
+                }
+                _writing = false;
+                return;
             }
         }
     }
 
-    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: more than {Limit} messages waiting for it")]
-    private static partial void LogFull(ILogger logger, string connection, int limit);
+    [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Why}")]
+    private static partial void LogClosed(ILogger logger, string connection, string why);
 }

@@ -17,6 +17,15 @@ public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, Time
 
     public int Count => _connections.Count;
 
+    /// <summary>Runs <paramref name="action"/> for every connection, without a copy of the set.</summary>
+    public void ForEach(Action<ConnectionState> action)
+    {
+        foreach (var pair in _connections)
+        {
+            action(pair.Value);
+        }
+    }
+
     public void Add(ConnectionState state) => _connections[state.ConnectionId] = state;
 
     public ConnectionState? Get(string connectionId) => _connections.GetValueOrDefault(connectionId);

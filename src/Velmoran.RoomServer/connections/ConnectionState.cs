@@ -35,8 +35,6 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
     /// <summary>Whether the player joined the lobby: it hears room lists whenever it is in no room.</summary>
     public bool WantsLobby { get; set; }
 
-    public ITimer? HelloTimer { get; set; }
-
     /// <summary>When the player was last told it is rate-limited (a timestamp), so a flood gets one notice a second.</summary>
     public long LastRateNotice { get; set; }
 

@@ -14,8 +14,9 @@ public sealed class DoorChecks(IOptions<RoomServerOptions> options)
 {
     private readonly RoomServerOptions _o = options.Value;
 
-    public string? Hello(HelloRequest hello)
+    public string? Hello(HelloRequest hello, out string nickName)
     {
+        nickName = "";
         if (hello.AppId != _o.AppId)
         {
             return $"Unknown application id \"{Shorten(hello.AppId)}\".";
@@ -28,19 +29,25 @@ public sealed class DoorChecks(IOptions<RoomServerOptions> options)
         {
             return $"Region \"{Shorten(hello.Region)}\" is not served here (this service is {_o.Region}).";
         }
-        return NickName(hello.NickName);
+        return NickName(hello.NickName, out nickName);
     }
 
-    public string? NickName(string nickName) => Text("A nickname", nickName, 0, _o.MaxNickNameLength);
+    public string? NickName(string? nickName, out string clean) => NameRules.NickName(nickName, _o.MaxNickNameLength, out clean);
 
-    public string? RoomName(string name) => Text("A room name", name, 1, _o.MaxRoomNameLength);
+    public string? RoomName(string? name, out string clean) => NameRules.RoomName(name, _o.MaxRoomNameLength, out clean);
 
-    public string? RoomSize(byte maxPlayers) => maxPlayers < 1 ? "A room takes 1 to 255 players." : null;
+    public static string? RoomSize(byte maxPlayers) => maxPlayers < 1 ? SizeRefusal : null;
+
+    /// <summary>The one refusal of every room size that is not a whole number from 1 to 255.</summary>
+    public const string SizeRefusal = "A room takes 1 to 255 players.";
 
     public string? Scene(SceneRef scene) =>
         scene.Name is { } name ? Text("A screen name", name, 1, _o.MaxRoomNameLength * 2) : scene.Number < 0 ? "A screen number is 0 or more." : null;
 
-    public string? Method(string method) => Text("A remote call's name", method, 1, _o.MaxMethodNameLength);
+    public string? Method(string? method) =>
+        method is { Length: > 0 } m && m.Length <= _o.MaxMethodNameLength && !m.Any(char.IsControl)
+            ? null
+            : $"A remote call's name has 1 to {_o.MaxMethodNameLength} characters and no control characters.";
 
     public string? Creation(ObjectCreation creation)
     {

@@ -7,11 +7,19 @@ public sealed partial class RoomHub
 {
     public async Task<RoomReply> CreateRoom(CreateRoomRequest request)
     {
-        if (!string.IsNullOrEmpty(request.Name) && checks.RoomName(request.Name) is { } badName)
+        if (request is null)
         {
-            return RoomReply.Refused(RoomError.InvalidName, badName);
+            return RoomReply.Refused(RoomError.InvalidSize, DoorChecks.SizeRefusal);
         }
-        if (checks.RoomSize(request.MaxPlayers) is { } badSize)
+        if (!string.IsNullOrEmpty(request.Name))
+        {
+            if (checks.RoomName(request.Name, out var clean) is { } badName)
+            {
+                return RoomReply.Refused(RoomError.InvalidName, badName);
+            }
+            request = request with { Name = clean };
+        }
+        if (DoorChecks.RoomSize(request.MaxPlayers) is { } badSize)
         {
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
@@ -21,12 +29,12 @@ public sealed partial class RoomHub
 
     public async Task<RoomReply> JoinRoom(string name)
     {
-        if (checks.RoomName(name) is { } badName)
+        if (checks.RoomName(name, out var clean) is { } badName)
         {
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
         var state = State();
-        return await Entered(state, await Session().JoinRoom(Me(state), name));
+        return await Entered(state, await Session().JoinRoom(Me(state), clean));
     }
 
     public async Task<RoomReply> JoinRandomRoom()
@@ -40,10 +48,6 @@ public sealed partial class RoomHub
         var state = State();
         var left = await Session().LeaveRoom(Me(state));
         connections.LeaveRoom(state);
-        if (state.WantsLobby)
-        {
-            await Groups.AddToGroupAsync(Context.ConnectionId, LobbyFeed.Group);
-        }
         return left;
     }
 
@@ -56,12 +60,6 @@ public sealed partial class RoomHub
                 // The connection ended while the room let the player in: give the seat back.
                 await Session().End(new SessionTicket(state.NickName, feeds.Rooms!, room.Name, room.LocalActor));
                 return reply;
-            }
-
-            // Only a player that joined the lobby is in its group (see JoinLobby and LeaveRoom).
-            if (state.WantsLobby)
-            {
-                await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
             }
         }
         return reply;

@@ -18,7 +18,7 @@ public sealed partial class RoomHub(
     FeedReferences feeds,
     IHubContext<RoomHub> hubContext,
     IOptions<RoomServerOptions> options,
-    TimeProvider time,
+    ConnectionDoor door,
     ILogger<RoomHub> log) : Hub
 {
     public override Task OnConnectedAsync()
@@ -30,14 +30,8 @@ public sealed partial class RoomHub(
         var o = options.Value;
         var state = new ConnectionState(context, connections.ConnectionBucket());
         // The outbox keeps the logger, not this hub: a hub lives for one call.
-        state.Outbox = new ConnectionOutbox(hubContext, state, o.OutboxLimit, log);
-        state.HelloTimer = time.CreateTimer(_ =>
-        {
-            if (!state.HelloDone)
-            {
-                state.Abort();
-            }
-        }, null, o.HelloTimeout, Timeout.InfiniteTimeSpan);
+        // A connection that has not said hello in time is closed at the door (ConnectionDoor).
+        state.Outbox = new ConnectionOutbox(hubContext, state, o.OutboxLimit, o.SlowReaderTimeout, log);
         connections.Add(state);
         return Task.CompletedTask;
     }
@@ -48,7 +42,6 @@ public sealed partial class RoomHub(
         {
             return;
         }
-        state.HelloTimer?.Dispose();
         // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
         var me = Me(state);
         connections.LeaveRoom(state);
@@ -61,55 +54,49 @@ public sealed partial class RoomHub(
     public async Task<HelloReply> Hello(HelloRequest hello)
     {
         var state = State();
-        if (state.HelloDone)
+        if (state.HelloDone || state.Refused)
         {
-            return new HelloReply(true, "", options.Value.Region);
+            // One hello a connection: a second would change who the player is behind the room's back.
+            return new HelloReply(false, "Hello was already said on this connection.", options.Value.Region);
         }
-        if (checks.Hello(hello) is { } reason)
+        if (checks.Hello(hello, out var nickName) is { } reason)
         {
             state.Refused = true;
             LogRefused(Context.ConnectionId, reason);
-            // The client closes on a refusal; one that does not is closed soon after.
-            state.HelloTimer?.Change(TimeSpan.FromSeconds(2), Timeout.InfiniteTimeSpan);
+            // The client closes on a refusal; one that does not is closed at the door's hello deadline.
             return new HelloReply(false, reason, options.Value.Region);
         }
-        state.NickName = hello.NickName;
+        state.NickName = nickName;
         // The session is made ready now, so the player's first join need not wait for it.
         await Session().Ready();
         state.HelloDone = true;
-        // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
-        state.HelloTimer?.Dispose();
-        state.HelloTimer = null;
-        return new HelloReply(true, "", options.Value.Region);
+        door.HelloDone(Context.GetHttpContext()?.Connection.Id);
+        return new HelloReply(true, "", options.Value.Region, options.Value.Limits());
     }
 
     public async Task<string?> SetNickName(string nickName)
     {
-        if (checks.NickName(nickName) is { } reason)
+        if (checks.NickName(nickName, out var clean) is { } reason)
         {
             return reason;
         }
         var state = State();
-        state.NickName = nickName;
+        state.NickName = clean;
         await Session().Rename(Me(state));
         return null;
     }
 
-    public async Task<RoomListEntry[]> JoinLobby()
+    public Task<RoomListEntry[]> JoinLobby()
     {
-        var state = State();
-        state.WantsLobby = true;
-        if (state.Room is null)
-        {
-            await Groups.AddToGroupAsync(Context.ConnectionId, LobbyFeed.Group);
-        }
-        return lobby.Rooms;
+        // Room lists reach the player through its own outbox whenever it is in no room (see LobbyFeed).
+        State().WantsLobby = true;
+        return Task.FromResult(lobby.Rooms);
     }
 
-    public async Task LeaveLobby()
+    public Task LeaveLobby()
     {
         State().WantsLobby = false;
-        await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyFeed.Group);
+        return Task.CompletedTask;
     }
 
     /// <summary>The player as its session needs it, with this server's room inbox.</summary>

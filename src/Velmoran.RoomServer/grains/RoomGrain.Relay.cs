@@ -59,7 +59,17 @@ public sealed partial class RoomGrain
         {
             return Task.FromResult<string?>($"a player keeps at most {_options.MaxObjectsPerPlayer} objects in a room");
         }
+        if (_objects.Count >= _options.MaxObjectsPerRoom)
+        {
+            return Task.FromResult<string?>($"a room keeps at most {_options.MaxObjectsPerRoom} objects");
+        }
+        var bytes = StoredBytes(creation);
+        if (_objectBytes + bytes > _options.MaxRoomObjectBytes)
+        {
+            return Task.FromResult<string?>($"a room keeps at most {_options.MaxRoomObjectBytes} bytes of objects' paths and data");
+        }
         member.Objects++;
+        _objectBytes += bytes;
         _objects.Add(creation.ViewId, creation);
         Send(new ObjectCreated(creation), exceptActor: actor);
         return Task.FromResult<string?>(null);
@@ -71,11 +81,12 @@ public sealed partial class RoomGrain
         {
             return Task.FromResult<string?>("not in this room");
         }
-        if (ViewIds.OwnerOf(viewId) != actor || !_objects.Remove(viewId))
+        if (ViewIds.OwnerOf(viewId) != actor || !_objects.Remove(viewId, out var gone))
         {
             return Task.FromResult<string?>($"object {viewId} is not one of player {actor}'s");
         }
         Find(actor)!.Objects--;
+        _objectBytes -= StoredBytes(gone);
         Send(new ObjectDestroyed(viewId), exceptActor: actor);
         return Task.FromResult<string?>(null);
     }

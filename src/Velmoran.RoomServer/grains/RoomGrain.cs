@@ -25,6 +25,8 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private int _master;
     private SceneRef? _scene;
     private long _reports;
+    // The resource paths' and creation data's bytes of the stored objects (a join's snapshot carries them all).
+    private int _objectBytes;
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -82,6 +84,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         _members.RemoveAt(IndexOf(actor));
         foreach (var id in _objects.Keys.Where(id => ViewIds.OwnerOf(id) == actor).ToList())
         {
+            _objectBytes -= StoredBytes(_objects[id]);
             _objects.Remove(id);
         }
         if (_members.Count == 0)
@@ -89,6 +92,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             _live = false;
             counters.RoomClosed();
             _objects.Clear();
+            _objectBytes = 0;
             ReportToLobby(closed: true);
             DeactivateOnIdle();
             return Task.CompletedTask;
@@ -109,8 +113,10 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         if (IsMember(actor, connectionId))
         {
             var member = Find(actor)!;
-            member.NickName = nickName;
-            Send(new PlayerRenamed(actor, nickName), exceptActor: actor);
+            var unique = UniqueName(nickName, actor);
+            member.NickName = unique;
+            // The player hears its own name only when the room had to make it another's apart.
+            Send(new PlayerRenamed(actor, unique), exceptActor: unique == nickName ? actor : 0);
         }
         return Task.CompletedTask;
     }
@@ -118,9 +124,10 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private RoomReply Admit(RoomMember member)
     {
         var actor = _nextActor++;
-        var info = new PlayerInfo(actor, member.NickName);
+        var nickName = UniqueName(member.NickName, actor);
+        var info = new PlayerInfo(actor, nickName);
         Send(new PlayerEntered(info), exceptActor: 0);
-        _members.Add(new Member(actor, member.NickName, member.ConnectionId, member.Feed));
+        _members.Add(new Member(actor, nickName, member.ConnectionId, member.Feed));
         if (_members.Count == 1)
         {
             _master = actor;
@@ -129,6 +136,42 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             Name, _roomId, _maxPlayers, _isOpen, _isVisible, actor, _master,
             [.. _members.Select(m => m.Info)], _scene, [.. _objects.Values]));
     }
+
+    /// <summary>The name, or the name and the lowest free number after it ("Ann 2"), so no two players of the room read alike.</summary>
+    private string UniqueName(string wanted, int actor)
+    {
+        var taken = _members.Where(m => m.Actor != actor).Select(m => NameKey(m.NickName)).ToHashSet(StringComparer.Ordinal);
+        if (!taken.Contains(NameKey(wanted)))
+        {
+            return wanted;
+        }
+        for (var n = 2; ; n++)
+        {
+            var candidate = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{wanted} {n}");
+            if (!taken.Contains(NameKey(candidate)))
+            {
+                return candidate;
+            }
+        }
+    }
+
+    /// <summary>What two names that read alike share: compatibility forms folded, marks dropped, case ignored.</summary>
+    private static string NameKey(string name)
+    {
+        var decomposed = name.Normalize(System.Text.NormalizationForm.FormKD);
+        var key = new System.Text.StringBuilder(decomposed.Length);
+        foreach (var c in decomposed)
+        {
+            if (char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.NonSpacingMark or System.Globalization.UnicodeCategory.EnclosingMark))
+            {
+                key.Append(char.ToUpperInvariant(c));
+            }
+        }
+        return key.ToString();
+    }
+
+    private static int StoredBytes(ObjectCreation creation) =>
+        System.Text.Encoding.UTF8.GetByteCount(creation.ResourcePath) + (creation.Data?.Length ?? 0);
 
     private bool IsMember(int actor, string connectionId) =>
         _live && Find(actor) is { } member && member.ConnectionId == connectionId;

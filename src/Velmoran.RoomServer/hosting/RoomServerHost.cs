@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
@@ -59,7 +58,30 @@ public static class RoomServerHost
         // log scope for every request, which a WebSocket connection is for as long as it lasts.
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Address), options.Port));
+        // Every connection is a descriptor: the cap leaves the process room for its cluster and files.
+        var limit = DescriptorLimit.Read();
+        var openAtStart = DescriptorLimit.OpenNow();
+        var fromLimit = limit is { } l ? DescriptorLimit.CapFor(l, openAtStart) : 65_536;
+        var cap = options.MaxConnections > 0 ? Math.Min(options.MaxConnections, fromLimit) : fromLimit;
+        var adminPort = options.AdminToken.Length == 0 ? 0 : options.AdminPort == 0 ? FreePort() : options.AdminPort;
+        if (adminPort > 0 && adminPort == options.Port)
+        {
+            throw new InvalidOperationException($"RoomServer:AdminPort {adminPort} is the players' port: give the admin endpoint a port of its own.");
+        }
+        var door = new ConnectionDoor(options, cap);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            // The door counts every socket of the players' port and answers those past its caps with a
+            // reason; Kestrel's own count of connections would only keep a second record of each.
+            k.Limits.MaxConcurrentUpgradedConnections = cap;
+            k.Limits.RequestHeadersTimeout = options.HelloTimeout;
+            k.Limits.KeepAliveTimeout = options.HelloTimeout;
+            k.Listen(IPAddress.Parse(options.Address), options.Port, listen => listen.Use(next => context => door.OnConnection(context, next)));
+            if (adminPort > 0)
+            {
+                k.Listen(IPAddress.Loopback, adminPort);
+            }
+        });
         builder.UseOrleans(silo =>
         {
             ConfigureCluster(silo, options.Cluster);
@@ -70,6 +92,7 @@ public static class RoomServerHost
         s.AddSingleton(Options.Create(options));
         s.TryAddSingleton(TimeProvider.System);
         s.AddSingleton<IMemoryPoolFactory<byte>, SharedMemoryPoolFactory>();
+        s.AddSingleton(door);
         s.AddSingleton<ConnectionRegistry>();
         s.AddSingleton<DoorChecks>();
         s.AddSingleton<LobbyFeed>();
@@ -83,9 +106,13 @@ public static class RoomServerHost
             o.ClientTimeoutInterval = options.ClientTimeout;
             o.KeepAliveInterval = options.KeepAliveInterval;
             o.HandshakeTimeout = options.HelloTimeout;
+            o.EnableDetailedErrors = false;
             o.SupportedProtocols = ["messagepack"];
             o.AddFilter<DoorFilter>();
-        }).AddMessagePackProtocol();
+        });
+        // The MessagePack protocol, as AddMessagePackProtocol would add it, behind the door's trim of
+        // unknown method names.
+        s.TryAddEnumerable(ServiceDescriptor.Singleton<Microsoft.AspNetCore.SignalR.Protocol.IHubProtocol, DoorHubProtocol>());
         services?.Invoke(s);
 
         var app = builder.Build();
@@ -101,21 +128,9 @@ public static class RoomServerHost
             return next(context);
         });
         app.MapHub<RoomHub>(HubNames.Path, o => o.Transports = HttpTransportType.WebSockets);
-        app.MapGet("/stats", (HttpRequest request, ConnectionRegistry connections, RoomCounters rooms) =>
-        {
-            if (request.Query.ContainsKey("collect"))
-            {
-                // Compacting, so the figure is what is live rather than what a sweep left between it.
-                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-            }
-            using var self = System.Diagnostics.Process.GetCurrentProcess();
-            return string.Create(CultureInfo.InvariantCulture,
-                $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds} allocated={GC.GetTotalAllocatedBytes()}\n");
-        });
-        return new RoomServerInstance(app);
+        AdminEndpoint.Map(app, adminPort, options.AdminToken);
+        door.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionDoor>();
+        return new RoomServerInstance(app, door, limit, adminPort);
     }
 
     private static void ConfigureCluster(ISiloBuilder silo, ClusterSettings cluster)

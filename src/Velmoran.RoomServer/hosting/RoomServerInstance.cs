@@ -1,12 +1,27 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Velmoran.RoomServer.Connections;
 
 namespace Velmoran.RoomServer.Hosting;
 
 /// <summary>A built room service: start it, read the address it listens on, stop it.</summary>
-public sealed class RoomServerInstance(WebApplication app) : IAsyncDisposable
+public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, long? descriptorLimit, int adminPort) : IAsyncDisposable
 {
     public IServiceProvider Services => app.Services;
+
+    /// <summary>The most connections the service holds at once.</summary>
+    public int ConnectionCap => door.Cap;
+
+    /// <summary>The process's open-file limit as read at start-up (null: none could be read).</summary>
+    public long? DescriptorLimit => descriptorLimit;
+
+    /// <summary>The admin endpoint (loopback, token required), or null when no token is set.</summary>
+    public Uri? AdminAddress => adminPort > 0 ? new Uri($"http://127.0.0.1:{adminPort}") : null;
+
+    /// <summary>The line that says what the service holds: its connection cap and where it comes from.</summary>
+    public string CapLine => descriptorLimit is { } limit
+        ? $"Connections capped at {door.Cap} (open-file limit {limit})"
+        : $"Connections capped at {door.Cap} (no open-file limit read)";
 
     /// <summary>The address clients connect to, such as http://127.0.0.1:5190 (known once started).</summary>
     public Uri Address
@@ -14,7 +29,8 @@ public sealed class RoomServerInstance(WebApplication app) : IAsyncDisposable
         get
         {
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>();
-            return new Uri(addresses?.Addresses.FirstOrDefault() ?? throw new InvalidOperationException("The room service has not started."));
+            var all = addresses?.Addresses.Select(a => new Uri(a)).ToList() ?? [];
+            return all.FirstOrDefault(a => a.Port != adminPort) ?? throw new InvalidOperationException("The room service has not started.");
         }
     }
 
@@ -24,5 +40,9 @@ public sealed class RoomServerInstance(WebApplication app) : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
-    public ValueTask DisposeAsync() => app.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await app.DisposeAsync();
+        door.Dispose();
+    }
 }

@@ -23,6 +23,22 @@ public sealed class RoomServerOptions
     /// <summary>The region this service stands for; a client asking for another is refused (an empty ask takes this one).</summary>
     public string Region { get; set; } = "local";
 
+    /// <summary>
+    /// The most connections open at once (0: as many as the process's open-file limit leaves room for,
+    /// read at start-up). A connection past it is refused at once with the reason.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>The most connections open at once from one remote address.</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 128;
+
+    /// <summary>The admin endpoint's loopback port (0: a free one); it serves only with <see cref="AdminToken"/> set.</summary>
+    public int AdminPort { get; set; } = 5199;
+
+    /// <summary>The token every admin request carries (Authorization: Bearer ...); empty: no admin endpoint.</summary>
+    public string AdminToken { get; set; } = "";
+
+    /// <summary>Nickname and room name limits, in text elements (what a reader counts as one character).</summary>
     public int MaxNickNameLength { get; set; } = 32;
 
     public int MaxRoomNameLength { get; set; } = 32;
@@ -40,10 +56,16 @@ public sealed class RoomServerOptions
     public int MaxObjectDataBytes { get; set; } = 1024;
 
     /// <summary>The most networked objects one player keeps in a room at once.</summary>
-    public int MaxObjectsPerPlayer { get; set; } = 4096;
+    public int MaxObjectsPerPlayer { get; set; } = 1024;
 
-    /// <summary>A connection that has not said hello by then is closed.</summary>
-    public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>The most networked objects a room keeps at once, of all its players.</summary>
+    public int MaxObjectsPerRoom { get; set; } = 2048;
+
+    /// <summary>The most bytes of resource paths and creation data a room keeps at once, of all its objects.</summary>
+    public int MaxRoomObjectBytes { get; set; } = 128 * 1024;
+
+    /// <summary>A connection that has not finished its handshake and hello this long after it opened is closed.</summary>
+    public TimeSpan HelloTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>A client silent for this long is taken as gone (and leaves its room).</summary>
     public TimeSpan ClientTimeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -51,7 +73,10 @@ public sealed class RoomServerOptions
     public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Messages waiting for one slow client before its connection is closed.</summary>
-    public int OutboxLimit { get; set; } = 8192;
+    public int OutboxLimit { get; set; } = 2048;
+
+    /// <summary>A client that has not taken a message this long while more wait for it is closed.</summary>
+    public TimeSpan SlowReaderTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Token bucket per connection: burst and refill per second.</summary>
     public int ConnectionBurst { get; set; } = 256;
@@ -70,4 +95,9 @@ public sealed class RoomServerOptions
     public int RoomListLimit { get; set; } = 500;
 
     public ClusterSettings Cluster { get; set; } = new();
+
+    /// <summary>The limits as the client hears them in its hello's answer.</summary>
+    public Velmoran.RoomProtocol.ServiceLimits Limits() => new(
+        MaxNickNameLength, MaxRoomNameLength, MaxMethodNameLength, MaxRemoteCallBytes, MaxResourcePathLength,
+        MaxObjectDataBytes, MaxObjectsPerPlayer, MaxObjectsPerRoom, MaxRoomObjectBytes, MaxMessageBytes);
 }

@@ -44,7 +44,18 @@ public sealed class RemoteArgsTests
     {
         Assert.Throws<ArgumentException>(() => RemoteArgs.Encode([new object()]));
         Assert.Throws<ArgumentException>(() => RemoteArgs.Encode(new object?[17]));
-        Assert.Throws<RemoteArgsException>(() => RemoteArgs.Decode(RemoteArgs.Encode([new string('x', RemoteArgs.MaxValueBytes + 1)])));
+        // The client's own encoder holds to the limit the service's decoder enforces, which would take
+        // the call as hostile and close the connection.
+        Assert.Throws<ArgumentException>(() => RemoteArgs.Encode([new string('x', RemoteArgs.MaxValueBytes + 1)]));
+        Assert.Throws<ArgumentException>(() => RemoteArgs.Encode([new string('\u00e9', (RemoteArgs.MaxValueBytes / 2) + 1)]));
+        Assert.Throws<ArgumentException>(() => RemoteArgs.Encode([new byte[RemoteArgs.MaxValueBytes + 1]]));
+        Assert.NotNull(RemoteArgs.Encode([new string('x', RemoteArgs.MaxValueBytes)]));
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePack.MessagePackWriter(buffer);
+        writer.WriteArrayHeader(1);
+        writer.Write(new string('x', RemoteArgs.MaxValueBytes + 1));
+        writer.Flush();
+        Assert.Throws<RemoteArgsException>(() => RemoteArgs.Decode(buffer.WrittenMemory));
     }
 
     [Fact]

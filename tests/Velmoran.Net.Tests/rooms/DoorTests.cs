@@ -11,7 +11,7 @@ public sealed class DoorTests(TestServer server) : IClassFixture<TestServer>
     [InlineData("AppId", "tetris", "Unknown application id \"tetris\".")]
     [InlineData("AppVersion", "0.9", "Version \"0.9\" is not served here (this service serves 1.0).")]
     [InlineData("Region", "eu", "Region \"eu\" is not served here (this service is local).")]
-    [InlineData("NickName", "A nickname far longer than thirty-two characters", "A nickname has at most 32 characters.")]
+    [InlineData("NickName", "A nickname far longer than thirty-two characters", "A nickname has 1 to 32 characters.")]
     [InlineData("NickName", "Bad\u0007Bell", "A nickname may not hold control characters.")]
     public async Task A_wrong_hello_is_refused_with_its_reason(string field, string value, string reason)
     {
@@ -33,7 +33,8 @@ public sealed class DoorTests(TestServer server) : IClassFixture<TestServer>
         Assert.Equal("disconnected Refused", player.Events.Single());
         Assert.Equal(reason, await player.Read(c => c.DisconnectReason));
         Assert.False(await player.Read(c => c.IsConnected));
-        Assert.Contains("The room service refused the connection: " + reason, player.Logs);
+        // A nickname the service would refuse is refused by the client before it connects.
+        Assert.Contains((field == "NickName" ? "Not connected: " : "The room service refused the connection: ") + reason, player.Logs);
     }
 
     [Theory]

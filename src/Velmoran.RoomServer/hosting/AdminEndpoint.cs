@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Velmoran.RoomServer.Connections;
+using Velmoran.RoomServer.Grains;
+
+namespace Velmoran.RoomServer.Hosting;
+
+/// <summary>
+/// The operator's endpoint, apart from the players': its own port on loopback, and only with the token
+/// from the settings. The players' port serves the hub and nothing else, so nothing a player reaches
+/// makes the service collect its heap or count its connections for them.
+/// </summary>
+public static class AdminEndpoint
+{
+    public const string StatsPath = "/stats";
+
+    public static void Map(WebApplication app, int adminPort, string token)
+    {
+        var expected = Encoding.UTF8.GetBytes("Bearer " + token);
+        app.Use((context, next) =>
+        {
+            var onAdminPort = adminPort > 0 && context.Connection.LocalPort == adminPort;
+            if (onAdminPort != context.Request.Path.StartsWithSegments(StatsPath, StringComparison.Ordinal))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
+            if (onAdminPort && !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(context.Request.Headers.Authorization.ToString()), expected))
+            {
+                context.Response.StatusCode = StatusCodes.Status401Unauthorized;
+                return context.Response.WriteAsync("The admin endpoint needs its token (Authorization: Bearer ...).\n");
+            }
+            return next(context);
+        });
+        app.MapGet(StatsPath, (HttpRequest request, ConnectionRegistry connections, ConnectionDoor door, RoomCounters rooms) =>
+        {
+            if (request.Query.ContainsKey("collect"))
+            {
+                // Compacting, so the figure is what is live rather than what a sweep left between it.
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"connections={connections.Count} sockets={door.Count} refused={door.Refused} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds} allocated={GC.GetTotalAllocatedBytes()}\n");
+        });
+    }
+}
