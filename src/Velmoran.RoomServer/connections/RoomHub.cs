@@ -113,7 +113,7 @@ public sealed partial class RoomHub(
     }
 
     /// <summary>The player as its session needs it, with this server's room inbox.</summary>
-    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!);
+    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!, feeds.Server!);
 
     private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 

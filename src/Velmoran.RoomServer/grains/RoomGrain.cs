@@ -7,10 +7,13 @@ namespace Velmoran.RoomServer.Grains;
 /// <summary>
 /// A room. It is live from a successful create until its last player leaves, then vacant again and
 /// gone from memory. The grain runs one call at a time, so the order in which it stamps events is
-/// the order every player sees them in.
+/// the order every player sees them in. It lives on the server of the player who made it (a room's
+/// life is no longer than its server's: when that dies, the room is lost, and its players elsewhere
+/// are told so by their own servers).
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters) : Grain, IRoomGrain
+[Orleans.Placement.PreferLocalPlacement]
+public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters, ILocalSiloDetails silo) : Grain, IRoomGrain
 {
     private readonly RoomServerOptions _options = options.Value;
     // The members in the order of their numbers: a newcomer's number is always the highest yet.
@@ -41,8 +44,8 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             return Task.FromResult(RoomReply.Refused(RoomError.InvalidSize, "A room takes 1 to 255 players."));
         }
         _live = true;
-        counters.RoomOpened();
         _roomId = Random.Shared.NextInt64(1, long.MaxValue);
+        counters.RoomOpened(Name, _roomId);
         _maxPlayers = request.MaxPlayers;
         _isOpen = request.IsOpen;
         _isVisible = request.IsVisible;
@@ -75,10 +78,75 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
 
     public Task Leave(int actor, string connectionId)
     {
-        if (!IsMember(actor, connectionId))
+        if (IsMember(actor, connectionId) && Remove(actor))
+        {
+            ReportToLobby();
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task DropServer(SiloAddress server)
+    {
+        if (!_live)
         {
             return Task.CompletedTask;
         }
+        var gone = _members.Where(m => m.Server.Equals(server)).Select(m => m.Actor).ToList();
+        var open = gone.Count > 0;
+        foreach (var actor in gone)
+        {
+            open = Remove(actor);
+        }
+        if (open && gone.Count > 0)
+        {
+            ReportToLobby();
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<int[]> NotMembers(int[] actors, string[] connectionIds)
+    {
+        if (!_live)
+        {
+            DeactivateOnIdle();
+        }
+        var missing = new List<int>();
+        for (var i = 0; i < actors.Length && i < connectionIds.Length; i++)
+        {
+            if (!IsMember(actors[i], connectionIds[i]))
+            {
+                missing.Add(actors[i]);
+            }
+        }
+        return Task.FromResult(missing.ToArray());
+    }
+
+    public Task Relist()
+    {
+        if (_live)
+        {
+            ReportToLobby();
+        }
+        else
+        {
+            DeactivateOnIdle();
+        }
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        // A live room goes from memory only with its server (a stop): it is no longer held here.
+        if (_live)
+        {
+            counters.RoomClosed(Name, _roomId);
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Takes a member out; false when that emptied the room, which is then closed (and told to the lobby).</summary>
+    private bool Remove(int actor)
+    {
         _members.RemoveAt(IndexOf(actor));
         foreach (var id in _objects.Keys.Where(id => ViewIds.OwnerOf(id) == actor).ToList())
         {
@@ -87,11 +155,11 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         if (_members.Count == 0)
         {
             _live = false;
-            counters.RoomClosed();
+            counters.RoomClosed(Name, _roomId);
             _objects.Clear();
             ReportToLobby(closed: true);
             DeactivateOnIdle();
-            return Task.CompletedTask;
+            return false;
         }
         if (_master == actor)
         {
@@ -100,8 +168,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             _master = _members[0].Actor;
         }
         Send(new PlayerLeft(actor, _master), exceptActor: 0);
-        ReportToLobby();
-        return Task.CompletedTask;
+        return true;
     }
 
     public Task Rename(int actor, string connectionId, string nickName)
@@ -120,7 +187,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         var actor = _nextActor++;
         var info = new PlayerInfo(actor, member.NickName);
         Send(new PlayerEntered(info), exceptActor: 0);
-        _members.Add(new Member(actor, member.NickName, member.ConnectionId, member.Feed));
+        _members.Add(new Member(actor, member.NickName, member.ConnectionId, member.Feed, member.Server));
         if (_members.Count == 1)
         {
             _master = actor;
@@ -166,10 +233,10 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private void ReportToLobby(bool closed = false)
     {
         var entry = closed || !_isVisible ? null : new RoomListEntry(Name, (byte)_members.Count, _maxPlayers, _isOpen);
-        _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed));
+        _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed, silo.SiloAddress));
     }
 
-    private sealed class Member(int actor, string nickName, string connectionId, IRoomFeed feed)
+    private sealed class Member(int actor, string nickName, string connectionId, IRoomFeed feed, SiloAddress server)
     {
         public int Actor { get; } = actor;
 
@@ -180,6 +247,9 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         public string ConnectionId { get; } = connectionId;
 
         public IRoomFeed Feed { get; } = feed;
+
+        /// <summary>The server the player's connection is on.</summary>
+        public SiloAddress Server { get; } = server;
 
         /// <summary>The last number stamped on an event for this player.</summary>
         public long Seq { get; set; }
