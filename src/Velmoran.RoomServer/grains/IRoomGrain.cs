@@ -36,6 +36,10 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>Of these players (number and connection), those that are not members of this room now: all of them when the room has gone.</summary>
     Task<int[]> NotMembers(int[] actors, string[] connectionIds);
 
+    /// <summary>Takes over a live room from this room's previous activation on this server (see <see cref="RoomState"/>).</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Restore(RoomState state);
+
     /// <summary>Tells the lobby the room as it stands, once more (the lobby lost it), one way.</summary>
     [Orleans.Concurrency.OneWay]
     Task Relist();

@@ -13,7 +13,7 @@ namespace Velmoran.RoomServer.Grains;
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
 [Orleans.Placement.PreferLocalPlacement]
-public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters, ILocalSiloDetails silo) : Grain, IRoomGrain
+public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters, ILocalSiloDetails silo, IClusterMembershipService membership) : Grain, IRoomGrain
 {
     private readonly RoomServerOptions _options = options.Value;
     // The members in the order of their numbers: a newcomer's number is always the highest yet.
@@ -137,9 +137,57 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         // A live room goes from memory only with its server (a stop): it is no longer held here.
+        if (!_live)
+        {
+            return Task.CompletedTask;
+        }
+        if (reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
+        {
+            // The room's directory entry died with another server, and the cluster takes this activation
+            // away: the next one, on this server, takes the room over and it goes on (the name stays
+            // held here meanwhile, so it is not taken for lost).
+            _ = GrainFactory.GetGrain<IRoomGrain>(Name).Restore(new RoomState(
+                _roomId, _maxPlayers, _isOpen, _isVisible, _nextActor, _master, _scene, _reports,
+                [.. _members.Select(m => new MemberState(m.Actor, m.NickName, m.ConnectionId, m.Feed, m.Server, m.Seq, m.Objects))],
+                [.. _objects.Values]));
+            return Task.CompletedTask;
+        }
+        counters.RoomClosed(Name, _roomId);
+        return Task.CompletedTask;
+    }
+
+    public Task Restore(RoomState state)
+    {
         if (_live)
         {
-            counters.RoomClosed(Name, _roomId);
+            return Task.CompletedTask;
+        }
+        _live = true;
+        _roomId = state.RoomId;
+        _maxPlayers = state.MaxPlayers;
+        _isOpen = state.IsOpen;
+        _isVisible = state.IsVisible;
+        _nextActor = state.NextActor;
+        _master = state.Master;
+        _scene = state.Scene;
+        _reports = state.Reports;
+        _members.Clear();
+        _members.AddRange(state.Members.Select(m => new Member(m.Actor, m.NickName, m.ConnectionId, m.Feed, m.Server) { Seq = m.Seq, Objects = m.Objects }));
+        _objects.Clear();
+        foreach (var creation in state.Objects)
+        {
+            _objects.Add(creation.ViewId, creation);
+        }
+        counters.RoomOpened(Name, _roomId);
+        // The server whose death moved the room is dead by now: its players go as DropServer would drop them.
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var dead in _members.Select(m => m.Server).Distinct().Where(s => snapshot.GetSiloStatus(s) == SiloStatus.Dead).ToList())
+        {
+            DropServer(dead);
+        }
+        if (_live)
+        {
+            ReportToLobby();
         }
         return Task.CompletedTask;
     }

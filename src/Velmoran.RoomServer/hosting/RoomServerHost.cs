@@ -70,7 +70,7 @@ public static class RoomServerHost
                 o.ProbeTimeout = options.Cluster.ProbeTimeout;
                 o.NumMissedProbesLimit = Math.Max(1, options.Cluster.MissedProbesLimit);
                 o.TableRefreshTimeout = TimeSpan.FromSeconds(10);
-                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(30);
+                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
             });
             silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
         });
@@ -127,7 +127,7 @@ public static class RoomServerHost
             return string.Create(CultureInfo.InvariantCulture,
                 $"connections={connections.Count} rooms={rooms.Rooms} managed={GC.GetTotalMemory(false)} workingset={self.WorkingSet64} gcs={GC.CollectionCount(0)} gen1={GC.CollectionCount(1)} gen2={GC.CollectionCount(2)} gcpause={(long)GC.GetTotalPauseDuration().TotalMilliseconds} allocated={GC.GetTotalAllocatedBytes()}\n");
         });
-        return new RoomServerInstance(app);
+        return new RoomServerInstance(app, options.Cluster.StopTimeout);
     }
 
     private static void ConfigureCluster(ISiloBuilder silo, ClusterSettings cluster)
