@@ -75,7 +75,12 @@ public sealed partial class RoomHub(
         }
         state.NickName = hello.NickName;
         // The session is made ready now, so the player's first join need not wait for it.
-        await Session().Ready();
+        // Tried again while the cluster has not yet declared a server dead that the call met.
+        await SessionGrain.Retrying(async () =>
+        {
+            await Session().Ready();
+            return true;
+        });
         state.HelloDone = true;
         // Dropped, not only stopped: ten thousand idle connections need keep no timer each.
         state.HelloTimer?.Dispose();

@@ -128,7 +128,7 @@ public sealed class SessionGrain : Grain, ISessionGrain
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
 
     /// <summary>Runs a call again while it fails for a server that has gone (until the cluster declares it dead and places the grain anew).</summary>
-    private static async Task<T> Retrying<T>(Func<Task<T>> call)
+    internal static async Task<T> Retrying<T>(Func<Task<T>> call)
     {
         var started = TimeProvider.System.GetTimestamp();
         while (true)

@@ -156,10 +156,7 @@ public sealed class KillOneServerTests(ITestOutputHelper output)
             "Held 1, After 1, no Lost, no Emptied", Bound);
         var listed = clock.Elapsed;
 
-        // A random join finds a live room; Eve gets into Held by name.
-        await hal.Do(c => c.JoinRandomRoom());
-        var line = await hal.WaitFor("joined", "random failed");
-        Assert.True(line is "joined Held" or "joined After", line);
+        // Eve gets into Held by name.
         await eve.Join("Held");
 
         // Every room of the survivor's own players lives on, and takes a new player.
@@ -172,6 +169,11 @@ public sealed class KillOneServerTests(ITestOutputHelper output)
             Assert.DoesNotContain(keepers[i].Events, e => e.StartsWith("notice", StringComparison.Ordinal));
             await keepers[i].DisposeAsync();
         }
+
+        // A random join finds a live room (the kept rooms have closed with their players gone).
+        await hal.Do(c => c.JoinRandomRoom());
+        var line = await hal.WaitFor("joined", "random failed");
+        Assert.True(line is "joined Held" or "joined After", line);
 
         output.WriteLine($"after the kill: hello {hello.TotalSeconds:0.0} s, room made {created.TotalSeconds:0.0} s, " +
             $"master passed {master.TotalSeconds:0.0} s, room lost told {lost.TotalSeconds:0.0} s, list rebuilt {listed.TotalSeconds:0.0} s");
