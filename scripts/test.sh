@@ -23,6 +23,9 @@ if ! ensure_packages "the window tests" xvfb xauth libgl1-mesa-dri xdotool image
   libx11-6 libxext6 libxcursor1 libxi6 libxrandr2 libxfixes3 libgl1 ffmpeg; then
   echo "--- the window tests whose tools are missing will be skipped (they count as neither passed nor failed)"
 fi
+if ! ensure_packages "the Redis clustering tests" redis-server; then
+  echo "--- the Redis clustering tests will be skipped (they count as neither passed nor failed)"
+fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 # Nothing a test run does may touch the player's own statistics or log.

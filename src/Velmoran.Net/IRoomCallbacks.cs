@@ -48,6 +48,10 @@ public interface IRoomCallbacks
 
     void OnObjectDestroyed(NetView view) { }
 
-    /// <summary>A word from the service: <see cref="NoticeCodes.RateLimited"/> or <see cref="NoticeCodes.Refused"/> with a line of text.</summary>
+    /// <summary>
+    /// A word from the service: <see cref="NoticeCodes.RateLimited"/>, <see cref="NoticeCodes.Refused"/> or
+    /// <see cref="NoticeCodes.RoomLost"/> with a line of text. A lost room is left already when this is
+    /// heard (<see cref="RoomClient.InRoom"/> is false), and <see cref="OnLeftRoom"/> follows it.
+    /// </summary>
     void OnNotice(string code, string text) { }
 }

@@ -263,7 +263,18 @@ public sealed partial class RoomClient : IAsyncDisposable
     private void OnNotice(string code, string text)
     {
         _log("Room service: " + text);
+        // The service has already taken the player out of a lost room: the client is out of it too
+        // before the game hears why, and hears that it left after.
+        var lostRoom = code == NoticeCodes.RoomLost && InRoom;
+        if (lostRoom)
+        {
+            ClearRoom();
+        }
         Raise(c => c.OnNotice(code, text));
+        if (lostRoom)
+        {
+            Raise(c => c.OnLeftRoom());
+        }
     }
 
     /// <summary>Sends a message that needs no answer, in the order sent; a failure is one log line.</summary>

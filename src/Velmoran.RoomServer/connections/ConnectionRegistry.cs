@@ -69,6 +69,23 @@ public sealed class ConnectionRegistry(IOptions<RoomServerOptions> options, Time
         }
     }
 
+    /// <summary>The connections that are in a room now.</summary>
+    public IEnumerable<ConnectionState> InRooms() => _connections.Values.Where(c => c.Room is not null);
+
+    /// <summary>Takes the player out of this room, if it is still in it with this number (the room was lost); false otherwise.</summary>
+    public bool LoseRoom(ConnectionState state, string room, int actor)
+    {
+        lock (state)
+        {
+            if (state.Room != room || state.Actor != actor)
+            {
+                return false;
+            }
+            LeaveRoom(state);
+            return true;
+        }
+    }
+
     public void LeaveRoom(ConnectionState state)
     {
         lock (state)

@@ -41,11 +41,11 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
     public void Abort() => context.Abort();
 
     /// <summary>The player as its session needs it for a request.</summary>
-    public SessionTicket Ticket(IRoomFeed feed)
+    public SessionTicket Ticket(IRoomFeed feed, SiloAddress server)
     {
         lock (this)
         {
-            return new SessionTicket(NickName, feed, Room, Actor);
+            return new SessionTicket(NickName, feed, Room, Actor, server);
         }
     }
 }

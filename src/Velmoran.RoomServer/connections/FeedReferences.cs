@@ -8,4 +8,7 @@ public sealed class FeedReferences
     public IRoomFeed? Rooms { get; set; }
 
     public ILobbyFeed? Lobby { get; set; }
+
+    /// <summary>This server's address in the cluster.</summary>
+    public SiloAddress? Server { get; set; }
 }

@@ -58,7 +58,7 @@ public sealed partial class RoomHub
             if (!connections.EnterRoom(state, room.Name, room.LocalActor))
             {
                 // The connection ended while the room let the player in: give the seat back.
-                await Session().End(new SessionTicket(state.NickName, feeds.Rooms!, room.Name, room.LocalActor));
+                await Session().End(new SessionTicket(state.NickName, feeds.Rooms!, room.Name, room.LocalActor, feeds.Server!));
                 return reply;
             }
         }

@@ -68,7 +68,12 @@ public sealed partial class RoomHub(
         }
         state.NickName = nickName;
         // The session is made ready now, so the player's first join need not wait for it.
-        await Session().Ready();
+        // Tried again while the cluster has not yet declared a server dead that the call met.
+        await SessionGrain.Retrying(async () =>
+        {
+            await Session().Ready();
+            return true;
+        });
         state.HelloDone = true;
         door.HelloDone(Context.GetHttpContext()?.Connection.Id);
         return new HelloReply(true, "", options.Value.Region, options.Value.Limits());
@@ -100,7 +105,7 @@ public sealed partial class RoomHub(
     }
 
     /// <summary>The player as its session needs it, with this server's room inbox.</summary>
-    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!);
+    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!, feeds.Server!);
 
     private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 

@@ -18,4 +18,13 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
     /// <summary>Subscribes (or renews) a server's feed and returns the list as it stands.</summary>
     Task<RoomListEntry[]> Subscribe(ILobbyFeed feed);
+
+    /// <summary>
+    /// A server renews its feed's subscription and the leases of the live rooms it holds; returns the
+    /// names the lobby does not know (it lost them with its own server), which the rooms then report anew.
+    /// </summary>
+    Task<string[]> Renew(ILobbyFeed feed, SiloAddress server, string[] rooms);
+
+    /// <summary>A server of the cluster has died: its rooms and its feed leave the lobby at once.</summary>
+    Task ServerLost(SiloAddress server);
 }

@@ -26,4 +26,21 @@ public interface IRoomGrain : IGrainWithStringKey
     Task<string?> Call(int actor, string connectionId, RemoteCall call, RpcTarget target);
 
     Task Rename(int actor, string connectionId, string nickName);
+
+    /// <summary>
+    /// A server of the cluster has died: its players leave the room as if each had left (the master
+    /// passing on, every player hearing it), and a room it emptied closes.
+    /// </summary>
+    Task DropServer(SiloAddress server);
+
+    /// <summary>Of these players (number and connection), those that are not members of this room now: all of them when the room has gone.</summary>
+    Task<int[]> NotMembers(int[] actors, string[] connectionIds);
+
+    /// <summary>Takes over a live room from this room's previous activation on this server (see <see cref="RoomState"/>).</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Restore(RoomState state);
+
+    /// <summary>Tells the lobby the room as it stands, once more (the lobby lost it), one way.</summary>
+    [Orleans.Concurrency.OneWay]
+    Task Relist();
 }

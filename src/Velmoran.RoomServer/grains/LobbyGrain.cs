@@ -8,13 +8,15 @@ namespace Velmoran.RoomServer.Grains;
 /// The default lobby. Rooms report every change of their count or flags and their end, one way; the
 /// lobby keeps the free-room index a random join is answered from, and sends the list to every
 /// subscribed server at most once per <see cref="RoomServerOptions.RoomListDelay"/>, the state as it
-/// stands then (changes in between are folded into it).
+/// stands then (changes in between are folded into it). Every entry and every subscription is held on a
+/// lease that its server renews (<see cref="ClusterSettings.LeaseRenewal"/>): a server that dies takes
+/// its rooms out of the list when the cluster declares it dead, or at the latest when their leases run
+/// out; a lobby that is made anew, after its own server died, is filled again from the renewals.
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
+[Orleans.Placement.PreferLocalPlacement]
 public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider time) : Grain, ILobbyGrain
 {
-    /// <summary>A server that has not renewed its subscription for this long is dropped.</summary>
-    private static readonly TimeSpan SubscriptionLife = TimeSpan.FromMinutes(3);
 
     /// <summary>How long a closed room's id is remembered, so a report that overtook its close cannot bring it back.</summary>
     private static readonly TimeSpan ClosedMemory = TimeSpan.FromMinutes(1);
@@ -31,9 +33,19 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
     private readonly SortedSet<(long Order, string Name)> _free = [];
     private readonly HashSet<long> _closed = [];
     private readonly Queue<(DateTimeOffset At, long RoomId)> _closedOrder = new();
-    private readonly Dictionary<ILobbyFeed, DateTimeOffset> _feeds = [];
+    private readonly Dictionary<ILobbyFeed, (DateTimeOffset At, SiloAddress? Server)> _feeds = [];
     private long _nextOrder;
     private IGrainTimer? _publish;
+    private IGrainTimer? _sweep;
+
+    private TimeSpan Lease => _options.Cluster.Lease;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        var period = _options.Cluster.LeaseRenewal;
+        _sweep = this.RegisterGrainTimer(Sweep, period, period);
+        return Task.CompletedTask;
+    }
 
     public Task Report(RoomReport report)
     {
@@ -62,6 +74,8 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
             _rooms[report.Name] = known;
         }
         var wasListed = known.Room is not null;
+        known.Server = report.Server;
+        known.RenewedAt = time.GetUtcNow();
         known.Version = report.Version;
         known.Room = report.Entry;
         known.Promised = 0;
@@ -97,13 +111,70 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
 
     public Task<RoomListEntry[]> Subscribe(ILobbyFeed feed)
     {
-        var now = time.GetUtcNow();
-        _feeds[feed] = now;
-        foreach (var stale in _feeds.Where(f => now - f.Value > SubscriptionLife).Select(f => f.Key).ToList())
-        {
-            _feeds.Remove(stale);
-        }
+        _feeds[feed] = (time.GetUtcNow(), _feeds.GetValueOrDefault(feed).Server);
         return Task.FromResult(List());
+    }
+
+    public Task<string[]> Renew(ILobbyFeed feed, SiloAddress server, string[] rooms)
+    {
+        var now = time.GetUtcNow();
+        if (!_feeds.ContainsKey(feed))
+        {
+            // A new lobby (its server died) or a lapsed subscription: this server hears the list soon.
+            Changed();
+        }
+        _feeds[feed] = (now, server);
+        List<string>? unknown = null;
+        foreach (var name in rooms)
+        {
+            if (_rooms.TryGetValue(name, out var entry) && server.Equals(entry.Server))
+            {
+                entry.RenewedAt = now;
+            }
+            else
+            {
+                (unknown ??= []).Add(name);
+            }
+        }
+        return Task.FromResult(unknown?.ToArray() ?? []);
+    }
+
+    public Task ServerLost(SiloAddress server)
+    {
+        var lost = _rooms.Where(r => server.Equals(r.Value.Server)).ToList();
+        foreach (var (name, entry) in lost)
+        {
+            Forget(name, entry);
+        }
+        foreach (var feed in _feeds.Where(f => server.Equals(f.Value.Server)).Select(f => f.Key).ToList())
+        {
+            _feeds.Remove(feed);
+        }
+        if (lost.Count > 0)
+        {
+            Changed();
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Drops the rooms and subscriptions whose leases ran out (their server stopped renewing them).</summary>
+    private Task Sweep()
+    {
+        var before = time.GetUtcNow() - Lease;
+        var lapsed = _rooms.Where(r => r.Value.RenewedAt < before).ToList();
+        foreach (var (name, entry) in lapsed)
+        {
+            Forget(name, entry);
+        }
+        foreach (var feed in _feeds.Where(f => f.Value.At < before).Select(f => f.Key).ToList())
+        {
+            _feeds.Remove(feed);
+        }
+        if (lapsed.Any(r => r.Value.Room is not null))
+        {
+            Changed();
+        }
+        return Task.CompletedTask;
     }
 
     private void Forget(string name, Entry? known)
@@ -182,6 +253,11 @@ public sealed class LobbyGrain(IOptions<RoomServerOptions> options, TimeProvider
         public long RoomId { get; } = roomId;
 
         public long Version { get; set; }
+
+        /// <summary>The server the room lives on, and when it last renewed the room's lease.</summary>
+        public SiloAddress? Server { get; set; }
+
+        public DateTimeOffset RenewedAt { get; set; }
 
         /// <summary>The room as listed; null while it is hidden.</summary>
         public RoomListEntry? Room { get; set; }

@@ -7,10 +7,13 @@ namespace Velmoran.RoomServer.Grains;
 /// <summary>
 /// A room. It is live from a successful create until its last player leaves, then vacant again and
 /// gone from memory. The grain runs one call at a time, so the order in which it stamps events is
-/// the order every player sees them in.
+/// the order every player sees them in. It lives on the server of the player who made it (a room's
+/// life is no longer than its server's: when that dies, the room is lost, and its players elsewhere
+/// are told so by their own servers).
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters) : Grain, IRoomGrain
+[Orleans.Placement.PreferLocalPlacement]
+public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomCounters counters, ILocalSiloDetails silo, IClusterMembershipService membership) : Grain, IRoomGrain
 {
     private readonly RoomServerOptions _options = options.Value;
     // The members in the order of their numbers: a newcomer's number is always the highest yet.
@@ -43,8 +46,8 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             return Task.FromResult(RoomReply.Refused(RoomError.InvalidSize, "A room takes 1 to 255 players."));
         }
         _live = true;
-        counters.RoomOpened();
         _roomId = Random.Shared.NextInt64(1, long.MaxValue);
+        counters.RoomOpened(Name, _roomId);
         _maxPlayers = request.MaxPlayers;
         _isOpen = request.IsOpen;
         _isVisible = request.IsVisible;
@@ -77,10 +80,123 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
 
     public Task Leave(int actor, string connectionId)
     {
-        if (!IsMember(actor, connectionId))
+        if (IsMember(actor, connectionId) && Remove(actor))
+        {
+            ReportToLobby();
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task DropServer(SiloAddress server)
+    {
+        if (!_live)
         {
             return Task.CompletedTask;
         }
+        var gone = _members.Where(m => m.Server.Equals(server)).Select(m => m.Actor).ToList();
+        var open = gone.Count > 0;
+        foreach (var actor in gone)
+        {
+            open = Remove(actor);
+        }
+        if (open && gone.Count > 0)
+        {
+            ReportToLobby();
+        }
+        return Task.CompletedTask;
+    }
+
+    public Task<int[]> NotMembers(int[] actors, string[] connectionIds)
+    {
+        if (!_live)
+        {
+            DeactivateOnIdle();
+        }
+        var missing = new List<int>();
+        for (var i = 0; i < actors.Length && i < connectionIds.Length; i++)
+        {
+            if (!IsMember(actors[i], connectionIds[i]))
+            {
+                missing.Add(actors[i]);
+            }
+        }
+        return Task.FromResult(missing.ToArray());
+    }
+
+    public Task Relist()
+    {
+        if (_live)
+        {
+            ReportToLobby();
+        }
+        else
+        {
+            DeactivateOnIdle();
+        }
+        return Task.CompletedTask;
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        // A live room goes from memory only with its server (a stop): it is no longer held here.
+        if (!_live)
+        {
+            return Task.CompletedTask;
+        }
+        if (reason.ReasonCode == DeactivationReasonCode.DirectoryFailure)
+        {
+            // The room's directory entry died with another server, and the cluster takes this activation
+            // away: the next one, on this server, takes the room over and it goes on (the name stays
+            // held here meanwhile, so it is not taken for lost).
+            _ = GrainFactory.GetGrain<IRoomGrain>(Name).Restore(new RoomState(
+                _roomId, _maxPlayers, _isOpen, _isVisible, _nextActor, _master, _scene, _reports,
+                [.. _members.Select(m => new MemberState(m.Actor, m.NickName, m.ConnectionId, m.Feed, m.Server, m.Seq, m.Objects))],
+                [.. _objects.Values]));
+            return Task.CompletedTask;
+        }
+        counters.RoomClosed(Name, _roomId);
+        return Task.CompletedTask;
+    }
+
+    public Task Restore(RoomState state)
+    {
+        if (_live)
+        {
+            return Task.CompletedTask;
+        }
+        _live = true;
+        _roomId = state.RoomId;
+        _maxPlayers = state.MaxPlayers;
+        _isOpen = state.IsOpen;
+        _isVisible = state.IsVisible;
+        _nextActor = state.NextActor;
+        _master = state.Master;
+        _scene = state.Scene;
+        _reports = state.Reports;
+        _members.Clear();
+        _members.AddRange(state.Members.Select(m => new Member(m.Actor, m.NickName, m.ConnectionId, m.Feed, m.Server) { Seq = m.Seq, Objects = m.Objects }));
+        _objects.Clear();
+        foreach (var creation in state.Objects)
+        {
+            _objects.Add(creation.ViewId, creation);
+        }
+        counters.RoomOpened(Name, _roomId);
+        // The server whose death moved the room is dead by now: its players go as DropServer would drop them.
+        var snapshot = membership.CurrentSnapshot;
+        foreach (var dead in _members.Select(m => m.Server).Distinct().Where(s => snapshot.GetSiloStatus(s) == SiloStatus.Dead).ToList())
+        {
+            DropServer(dead);
+        }
+        if (_live)
+        {
+            ReportToLobby();
+        }
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Takes a member out; false when that emptied the room, which is then closed (and told to the lobby).</summary>
+    private bool Remove(int actor)
+    {
         _members.RemoveAt(IndexOf(actor));
         foreach (var id in _objects.Keys.Where(id => ViewIds.OwnerOf(id) == actor).ToList())
         {
@@ -90,12 +206,12 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         if (_members.Count == 0)
         {
             _live = false;
-            counters.RoomClosed();
+            counters.RoomClosed(Name, _roomId);
             _objects.Clear();
             _objectBytes = 0;
             ReportToLobby(closed: true);
             DeactivateOnIdle();
-            return Task.CompletedTask;
+            return false;
         }
         if (_master == actor)
         {
@@ -104,8 +220,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
             _master = _members[0].Actor;
         }
         Send(new PlayerLeft(actor, _master), exceptActor: 0);
-        ReportToLobby();
-        return Task.CompletedTask;
+        return true;
     }
 
     public Task Rename(int actor, string connectionId, string nickName)
@@ -127,7 +242,7 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         var nickName = UniqueName(member.NickName, actor);
         var info = new PlayerInfo(actor, nickName);
         Send(new PlayerEntered(info), exceptActor: 0);
-        _members.Add(new Member(actor, nickName, member.ConnectionId, member.Feed));
+        _members.Add(new Member(actor, nickName, member.ConnectionId, member.Feed, member.Server));
         if (_members.Count == 1)
         {
             _master = actor;
@@ -209,10 +324,10 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
     private void ReportToLobby(bool closed = false)
     {
         var entry = closed || !_isVisible ? null : new RoomListEntry(Name, (byte)_members.Count, _maxPlayers, _isOpen);
-        _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed));
+        _ = Lobby.Report(new RoomReport(Name, _roomId, ++_reports, entry, closed, silo.SiloAddress));
     }
 
-    private sealed class Member(int actor, string nickName, string connectionId, IRoomFeed feed)
+    private sealed class Member(int actor, string nickName, string connectionId, IRoomFeed feed, SiloAddress server)
     {
         public int Actor { get; } = actor;
 
@@ -223,6 +338,9 @@ public sealed partial class RoomGrain(IOptions<RoomServerOptions> options, RoomC
         public string ConnectionId { get; } = connectionId;
 
         public IRoomFeed Feed { get; } = feed;
+
+        /// <summary>The server the player's connection is on.</summary>
+        public SiloAddress Server { get; } = server;
 
         /// <summary>The last number stamped on an event for this player.</summary>
         public long Seq { get; set; }

@@ -1,3 +1,4 @@
+using Orleans.Concurrency;
 using Velmoran.RoomProtocol;
 
 namespace Velmoran.RoomServer.Grains;
@@ -9,10 +10,19 @@ namespace Velmoran.RoomServer.Grains;
 /// comes with each request, so the session keeps nothing between requests. It is made ready at hello
 /// and stays while the player is out of a room, where its next request is a join; once the player is
 /// seated it goes, so a table's idle players hold no activation each, and a later leave brings it back.
-/// One activation per player across the cluster runs its requests one at a time.
+/// One activation per player runs its requests one at a time, on the server of its connection (the
+/// only one that calls it): a worker of that server, kept in no directory, so that no session lives on
+/// another server, and none has to be found again when a server dies. A room or lobby call that meets a
+/// server that has just died is tried again until the cluster has seen the death, for a bounded time.
 /// </summary>
+[StatelessWorker(1)]
 public sealed class SessionGrain : Grain, ISessionGrain
 {
+    /// <summary>How long a request keeps trying while the cluster has not yet seen a server's death.</summary>
+    private static readonly TimeSpan RetryFor = TimeSpan.FromSeconds(10);
+
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(250);
+
     private string ConnectionId => this.GetPrimaryKeyString();
 
     public Task Ready() => Task.CompletedTask;
@@ -25,7 +35,7 @@ public sealed class SessionGrain : Grain, ISessionGrain
         }
         if (!string.IsNullOrEmpty(request.Name))
         {
-            return Seated(await Room(request.Name).Create(request, Member(me)));
+            return Seated(await Retrying(() => Room(request.Name).Create(request, Member(me))));
         }
         // The service names the room; a clash of drawn names only costs another draw.
         RoomReply reply;
@@ -33,7 +43,7 @@ public sealed class SessionGrain : Grain, ISessionGrain
         do
         {
             var name = "R" + Random.Shared.NextInt64(1L << 40).ToString("x10", System.Globalization.CultureInfo.InvariantCulture);
-            reply = await Room(name).Create(request with { Name = name }, Member(me));
+            reply = await Retrying(() => Room(name).Create(request with { Name = name }, Member(me)));
         }
         while (reply.Error == RoomError.NameTaken && ++tries < 5);
         return Seated(reply);
@@ -45,7 +55,7 @@ public sealed class SessionGrain : Grain, ISessionGrain
         {
             return refused;
         }
-        return Seated(await Room(roomName).Join(Member(me)));
+        return Seated(await Retrying(() => Room(roomName).Join(Member(me))));
     }
 
     public async Task<RoomReply> JoinRandomRoom(SessionTicket me)
@@ -56,14 +66,14 @@ public sealed class SessionGrain : Grain, ISessionGrain
         }
         for (var round = 0; round < 2; round++)
         {
-            var names = await GrainFactory.GetGrain<ILobbyGrain>(0).FindRandom();
+            var names = await Retrying(() => GrainFactory.GetGrain<ILobbyGrain>(0).FindRandom());
             if (names.Length == 0)
             {
                 break;
             }
             foreach (var name in names)
             {
-                var reply = await Room(name).Join(Member(me));
+                var reply = await Retrying(() => Room(name).Join(Member(me)));
                 if (reply.Error == RoomError.None)
                 {
                     return Seated(reply);
@@ -79,7 +89,11 @@ public sealed class SessionGrain : Grain, ISessionGrain
         {
             return false;
         }
-        await Room(room).Leave(me.Actor, ConnectionId);
+        await Retrying(async () =>
+        {
+            await Room(room).Leave(me.Actor, ConnectionId);
+            return true;
+        });
         return true;
     }
 
@@ -113,5 +127,23 @@ public sealed class SessionGrain : Grain, ISessionGrain
 
     private IRoomGrain Room(string name) => GrainFactory.GetGrain<IRoomGrain>(name);
 
-    private RoomMember Member(SessionTicket me) => new(ConnectionId, me.NickName, me.Feed);
+    /// <summary>Runs a call again while it fails for a server that has gone (until the cluster declares it dead and places the grain anew).</summary>
+    internal static async Task<T> Retrying<T>(Func<Task<T>> call)
+    {
+        var started = TimeProvider.System.GetTimestamp();
+        while (true)
+        {
+            try
+            {
+                return await call();
+            }
+            catch (Exception e) when (e is OrleansException or TimeoutException
+                && TimeProvider.System.GetElapsedTime(started) < RetryFor)
+            {
+                await Task.Delay(RetryPause);
+            }
+        }
+    }
+
+    private RoomMember Member(SessionTicket me) => new(ConnectionId, me.NickName, me.Feed, me.Server);
 }

@@ -31,4 +31,25 @@ public sealed class ClusterSettings
 
     /// <summary>The address other servers reach this one on (Redis and PostgreSQL clusters).</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>
+    /// How long a server waits for an answer to a liveness probe of another. A server that misses
+    /// <see cref="MissedProbesLimit"/> probes in a row is suspected, and declared dead by the cluster:
+    /// a killed server is declared dead a few seconds after it dies.
+    /// </summary>
+    public TimeSpan ProbeTimeout { get; set; } = TimeSpan.FromSeconds(1);
+
+    public int MissedProbesLimit { get; set; } = 2;
+
+    /// <summary>How often a server renews, in the lobby, its subscription and the leases of the rooms it holds.</summary>
+    public TimeSpan LeaseRenewal { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>A room or subscription not renewed for this long leaves the lobby (checked every <see cref="LeaseRenewal"/>).</summary>
+    public TimeSpan Lease { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// The longest a stop (SIGTERM) takes: past it the server leaves the cluster without telling the
+    /// cluster store (the others declare it dead), as when the store is unreachable.
+    /// </summary>
+    public TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(5);
 }

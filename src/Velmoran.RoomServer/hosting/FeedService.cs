@@ -1,24 +1,35 @@
+using Microsoft.Extensions.Options;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.RoomServer.Hosting;
 
 /// <summary>
-/// Once the cluster runs, makes this server's room and lobby inboxes reachable, subscribes to the
-/// lobby, and renews the subscription every minute (the lobby drops servers that stop renewing).
+/// Once the cluster runs, makes this server's room and lobby inboxes reachable and subscribes to the
+/// lobby. Every <see cref="ClusterSettings.LeaseRenewal"/> it renews the subscription and the leases of
+/// the live rooms held here; the rooms the lobby does not know (a lobby made anew) report again.
 /// </summary>
-public sealed class FeedService(IGrainFactory grains, RoomFeed rooms, LobbyFeed lobby, FeedReferences references, TimeProvider time)
-    : IHostedService, IDisposable
+public sealed class FeedService(
+    IGrainFactory grains,
+    ILocalSiloDetails silo,
+    RoomFeed rooms,
+    LobbyFeed lobby,
+    FeedReferences references,
+    RoomCounters held,
+    IOptions<RoomServerOptions> options,
+    TimeProvider time) : IHostedService, IDisposable
 {
-    private static readonly TimeSpan Renewal = TimeSpan.FromMinutes(1);
     private ITimer? _renew;
+    private int _renewing;
 
     public async Task StartAsync(CancellationToken cancellationToken)
     {
+        references.Server = silo.SiloAddress;
         references.Rooms = grains.CreateObjectReference<IRoomFeed>(rooms);
         references.Lobby = grains.CreateObjectReference<ILobbyFeed>(lobby);
-        await Subscribe();
-        _renew = time.CreateTimer(_ => _ = Subscribe(), null, Renewal, Renewal);
+        lobby.Seed(await Lobby.Subscribe(references.Lobby));
+        var period = options.Value.Cluster.LeaseRenewal;
+        _renew = time.CreateTimer(_ => _ = Renew(), null, period, period);
     }
 
     public Task StopAsync(CancellationToken cancellationToken)
@@ -29,15 +40,30 @@ public sealed class FeedService(IGrainFactory grains, RoomFeed rooms, LobbyFeed 
 
     public void Dispose() => _renew?.Dispose();
 
-    private async Task Subscribe()
+    private ILobbyGrain Lobby => grains.GetGrain<ILobbyGrain>(0);
+
+    private async Task Renew()
     {
+        // One renewal at a time: a lobby that is being placed anew may take longer than a period.
+        if (Interlocked.Exchange(ref _renewing, 1) == 1)
+        {
+            return;
+        }
         try
         {
-            lobby.Seed(await grains.GetGrain<ILobbyGrain>(0).Subscribe(references.Lobby!));
+            var unknown = await Lobby.Renew(references.Lobby!, references.Server!, held.Names);
+            foreach (var name in unknown)
+            {
+                _ = grains.GetGrain<IRoomGrain>(name).Relist();
+            }
         }
-        catch (Exception) when (_renew is not null)
+        catch (Exception)
         {
-            // A renewal that fails is tried again at the next one.
+            // A renewal that fails (the lobby's server has just died) is tried again at the next one.
+        }
+        finally
+        {
+            Volatile.Write(ref _renewing, 0);
         }
     }
 }

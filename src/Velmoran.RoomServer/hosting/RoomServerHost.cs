@@ -85,6 +85,15 @@ public static class RoomServerHost
         builder.UseOrleans(silo =>
         {
             ConfigureCluster(silo, options.Cluster);
+            silo.Configure<ClusterMembershipOptions>(o =>
+            {
+                // A server killed outright is declared dead within a few seconds: probes missed in a
+                // row, then one vote where two servers are left (the cluster asks for at most half).
+                o.ProbeTimeout = options.Cluster.ProbeTimeout;
+                o.NumMissedProbesLimit = Math.Max(1, options.Cluster.MissedProbesLimit);
+                o.TableRefreshTimeout = TimeSpan.FromSeconds(10);
+                o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
+            });
             silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
         });
 
@@ -100,6 +109,9 @@ public static class RoomServerHost
         s.AddSingleton<FeedReferences>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();
+        s.AddHostedService<ClusterWatch>();
+        // A stop that cannot reach the cluster store gives up on it rather than wait for it.
+        s.Configure<HostOptions>(o => o.ShutdownTimeout = options.Cluster.StopTimeout);
         s.AddSignalR(o =>
         {
             o.MaximumReceiveMessageSize = options.MaxMessageBytes;
@@ -130,7 +142,7 @@ public static class RoomServerHost
         app.MapHub<RoomHub>(HubNames.Path, o => o.Transports = HttpTransportType.WebSockets);
         AdminEndpoint.Map(app, adminPort, options.AdminToken);
         door.Log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionDoor>();
-        return new RoomServerInstance(app, door, limit, adminPort);
+        return new RoomServerInstance(app, door, limit, adminPort, options.Cluster.StopTimeout);
     }
 
     private static void ConfigureCluster(ISiloBuilder silo, ClusterSettings cluster)

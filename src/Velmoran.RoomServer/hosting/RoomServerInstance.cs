@@ -5,8 +5,11 @@ using Velmoran.RoomServer.Connections;
 namespace Velmoran.RoomServer.Hosting;
 
 /// <summary>A built room service: start it, read the address it listens on, stop it.</summary>
-public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, long? descriptorLimit, int adminPort) : IAsyncDisposable
+public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, long? descriptorLimit, int adminPort, TimeSpan stopLimit) : IAsyncDisposable
 {
+    // Set when a stop did not end in time: the rest of it is left behind, not waited for again.
+    private bool _abandoned;
+
     public IServiceProvider Services => app.Services;
 
     /// <summary>The most connections the service holds at once.</summary>
@@ -36,13 +39,38 @@ public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, 
 
     public Task StartAsync(CancellationToken cancellationToken = default) => app.StartAsync(cancellationToken);
 
-    public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
+    /// <summary>
+    /// Stops the service, for at most the cluster's stop timeout and a second: a cluster store that
+    /// cannot be reached would otherwise hold the stop for minutes, writing that this server leaves.
+    /// </summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        var stop = app.StopAsync(cancellationToken);
+        if (await Task.WhenAny(stop, Task.Delay(stopLimit + TimeSpan.FromSeconds(1), CancellationToken.None)) != stop)
+        {
+            _abandoned = true;
+        }
+    }
 
-    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+    /// <summary>Waits until the process is asked to stop (SIGTERM, Ctrl+C), then stops the service as <see cref="StopAsync"/> does.</summary>
+    public async Task WaitForShutdownAsync()
+    {
+        var stopping = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult()))
+        {
+            await stopping.Task;
+        }
+
+        await StopAsync();
+    }
 
     public async ValueTask DisposeAsync()
     {
-        await app.DisposeAsync();
+        if (!_abandoned)
+        {
+            await app.DisposeAsync();
+        }
+
         door.Dispose();
     }
 }

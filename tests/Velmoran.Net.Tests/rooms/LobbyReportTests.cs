@@ -15,6 +15,8 @@ public sealed class LobbyReportTests(TestServer server) : IClassFixture<TestServ
 {
     private ILobbyGrain Lobby => server.Services.GetRequiredService<IGrainFactory>().GetGrain<ILobbyGrain>(0);
 
+    private SiloAddress Here => server.Services.GetRequiredService<FeedReferences>().Server!;
+
     [Theory]
     // Reports as (version, players, closed), in the order they arrive; what the list then shows (null: absent).
     [InlineData("in order", "1:1 2:2", 2)]
@@ -33,7 +35,7 @@ public sealed class LobbyReportTests(TestServer server) : IClassFixture<TestServ
             var version = long.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture);
             var closed = parts.Length > 2;
             var entry = closed || parts[1] == "hidden" ? null : new RoomListEntry(name, byte.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), 4, true);
-            await Lobby.Report(new RoomReport(name, roomId, version, entry, closed));
+            await Lobby.Report(new RoomReport(name, roomId, version, entry, closed, Here));
         }
 
         var list = await ListNow();
@@ -44,13 +46,13 @@ public sealed class LobbyReportTests(TestServer server) : IClassFixture<TestServ
     public async Task A_new_room_under_a_closed_name_is_listed()
     {
         var name = "N" + Guid.NewGuid().ToString("N")[..8];
-        await Lobby.Report(new RoomReport(name, 1001, 1, new RoomListEntry(name, 1, 4, true), false));
-        await Lobby.Report(new RoomReport(name, 1001, 2, null, true));
-        await Lobby.Report(new RoomReport(name, 2002, 1, new RoomListEntry(name, 1, 4, true), false));
+        await Lobby.Report(new RoomReport(name, 1001, 1, new RoomListEntry(name, 1, 4, true), false, Here));
+        await Lobby.Report(new RoomReport(name, 1001, 2, null, true, Here));
+        await Lobby.Report(new RoomReport(name, 2002, 1, new RoomListEntry(name, 1, 4, true), false, Here));
 
         Assert.Equal(1, (await ListNow()).Single(r => r.Name == name).PlayerCount);
         // The closed life's late report does not replace the new one.
-        await Lobby.Report(new RoomReport(name, 1001, 1, new RoomListEntry(name, 3, 4, true), false));
+        await Lobby.Report(new RoomReport(name, 1001, 1, new RoomListEntry(name, 3, 4, true), false, Here));
         Assert.Equal(1, (await ListNow()).Single(r => r.Name == name).PlayerCount);
     }
 
