@@ -12,6 +12,11 @@ public static class DesktopCommandLine
         Description = "Seat 0 plays by itself, so whole hands can be watched",
     };
 
+    private static readonly Option<bool> _continue = new("--continue")
+    {
+        Description = "Starts at once in the saved single-player game, or in a new one when none is saved (with --autoplay, seat 0 then plays)",
+    };
+
     private static readonly Option<float> _clockSpeed = new("--clock-speed")
     {
         Description = "Game seconds per real second (timers, delays, the computer seats' pace)",
@@ -69,7 +74,7 @@ public static class DesktopCommandLine
 
     private static readonly RootCommand _command = new("Velmoran Rummy in a window.")
     {
-        _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew,
+        _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _smoke, _findCrew,
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args) => _command.Parse(args);
@@ -80,6 +85,7 @@ public static class DesktopCommandLine
         return new DesktopOptions
         {
             Autoplay = result.GetValue(_autoplay),
+            Continue = result.GetValue(_continue),
             ClockSpeed = result.GetValue(_clockSpeed),
             WindowWidth = width,
             WindowHeight = height,

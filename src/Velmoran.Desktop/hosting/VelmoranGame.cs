@@ -212,6 +212,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         // A fixed step is exactly the runner's frame of 1/60 s (MonoGame's own step is a whole number of
         // ticks, a hair shorter), so a table plays here as it does there.
         var seconds = IsFixedTimeStep ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        ContinueIfAsked();
         Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;

@@ -41,8 +41,18 @@ public abstract partial class TableController
         return null;
     }
 
-    /// <summary>The next activation takes this game up instead of starting a new one.</summary>
-    public void ResumeOnNextShow(TableSnapshot snapshot) => _resumeWith = snapshot;
+    /// <summary>Whether the store holds a saved game this table can read; one that cannot be read is set aside, with its log line.</summary>
+    public bool HasSavedGame() => ReadSavedGame() is not null;
+
+    /// <summary>Takes this game up: at once on a table that is shown, else at its next activation instead of a new game.</summary>
+    public void Resume(TableSnapshot snapshot)
+    {
+        _resumeWith = snapshot;
+        if (IsActiveAndEnabled)
+        {
+            ResumeIfAsked();
+        }
+    }
 
     /// <summary>Removes the saved game, as a new game does before its first save.</summary>
     public void ForgetSavedGame() => SavedGames?.RemoveSavedGame();
