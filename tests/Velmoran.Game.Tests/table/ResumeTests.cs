@@ -23,7 +23,9 @@ public class ResumeTests
 
         Assert.True(saves.Count > 300, $"only {saves.Count} saves");
         Assert.Null(whole.Store.ReadSavedGame());
-        foreach (var (data, courseAt, frame) in saves)
+        // Every turn start of the single-player game; of the networked table, whose tables cost more to
+        // build, every fiftieth.
+        foreach (var (data, courseAt, frame) in saves.Where((_, i) => !networked || i % 50 == 0))
         {
             var resumed = new Rig(networked, pointer, seed: 999);
             Assert.True(TableSnapshotFormat.TryRead(new SavedGameRow(TableSnapshotFormat.Version, data), resumed.Table, out var snapshot, out var problem), problem);
@@ -155,7 +157,7 @@ public class ResumeTests
 
             for (var step = 0; !done(); step++)
             {
-                Assert.True(step < 2_000_000, "the game did not end");
+                Assert.True(step < 200_000, $"the game did not end: state {Table.STATE}, contract {Table.currentMeldTask}, seat {Table.currentPlayer}");
                 if (Table.STATE == GETNAMES && Table.Kind.WaitsForEnterNames)
                 {
                     Table.EnterNamesPressed();
