@@ -12,6 +12,11 @@ public static class DesktopCommandLine
         Description = "Seat 0 plays by itself, so whole hands can be watched",
     };
 
+    private static readonly Option<bool> _continue = new("--continue")
+    {
+        Description = "Starts at once in the saved single-player game, or in a new one when none is saved (with --autoplay, seat 0 then plays)",
+    };
+
     private static readonly Option<float> _clockSpeed = new("--clock-speed")
     {
         Description = "Game seconds per real second (timers, delays, the computer seats' pace)",
@@ -103,6 +108,7 @@ public static class DesktopCommandLine
         return new DesktopOptions
         {
             Autoplay = result.GetValue(_autoplay),
+            Continue = result.GetValue(_continue),
             ClockSpeed = result.GetValue(_clockSpeed),
             WindowWidth = width,
             WindowHeight = height,
@@ -122,7 +128,7 @@ public static class DesktopCommandLine
     {
         var command = new RootCommand("Velmoran Rummy in a window.")
         {
-            _autoplay, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew, _screenshotAtState,
+            _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew, _screenshotAtState,
         };
 
         // The two benchmarks leave the window in different states and close it at different times.

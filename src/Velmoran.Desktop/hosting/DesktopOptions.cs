@@ -6,6 +6,9 @@ public sealed class DesktopOptions
     /// <summary>Seat 0 plays by itself.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Starts at once in the saved single-player game, else in a new one.</summary>
+    public bool Continue { get; init; }
+
     /// <summary>Game seconds per real second.</summary>
     public float ClockSpeed { get; init; } = 1f;
 

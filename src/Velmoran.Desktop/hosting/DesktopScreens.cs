@@ -65,7 +65,7 @@ public static class DesktopScreens
         var options = new MainScreenOptions
         {
             SocialLogin = socialLogin ?? OfflineSocialLogin.Instance,
-            Table = new TableScreenOptions { Advertising = adverts },
+            Table = new TableScreenOptions { Advertising = adverts, SavesGame = true },
             Multiplayer = new MultiplayerOptions
             {
                 Connection = connection,

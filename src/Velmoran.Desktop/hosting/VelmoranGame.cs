@@ -257,6 +257,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         }
 
         var seconds = _pacer is not null ? FrameSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        ContinueIfAsked();
         Autoplay();
         _scene!.RunFrame(seconds * _options.ClockSpeed);
         _framesRun++;

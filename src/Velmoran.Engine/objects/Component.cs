@@ -74,8 +74,21 @@ public abstract class Component
     /// <summary>Runs the named parameterless method of this component after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string methodName, float delay)
     {
-        Scene.Scheduler.Schedule(this, ResolveNamedCall(methodName), delay);
+        Scene.Scheduler.Schedule(this, methodName, ResolveNamedCall(methodName), delay);
     }
+
+    /// <summary>
+    /// Runs the named method after <paramref name="timeLeft"/> seconds kept to a double's precision: a
+    /// delayed call taken up again from <see cref="PendingInvokes"/> comes due in the same frame, counted
+    /// from the frame it was taken in, as it would have.
+    /// </summary>
+    public void InvokeAgain(string methodName, double timeLeft)
+    {
+        Scene.Scheduler.Schedule(this, methodName, ResolveNamedCall(methodName), timeLeft);
+    }
+
+    /// <summary>This component's delayed calls that have not run yet, in the order they will run, with the game seconds left until each.</summary>
+    public IReadOnlyList<(string Name, double TimeLeft)> PendingInvokes() => Scene.Scheduler.PendingOf(this);
 
     /// <summary>Cancels every delayed call of this component that has not run yet.</summary>
     public void CancelInvoke() => InvokeGeneration++;

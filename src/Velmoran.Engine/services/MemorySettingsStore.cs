@@ -1,7 +1,7 @@
 namespace Velmoran.Engine;
 
 /// <summary>A settings store that lives in memory only: for tests and benchmarks that must not touch a file.</summary>
-public sealed class MemorySettingsStore : ISettingsStore
+public sealed partial class MemorySettingsStore : ISettingsStore
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);

@@ -4,7 +4,7 @@ namespace Velmoran.Engine;
 /// A small, fast seeded generator (xoshiro256**, seeded through SplitMix64). The same seed gives the
 /// same sequence on every machine and every .NET version, which makes a whole game reproducible.
 /// </summary>
-public sealed class SeededRandom : IRandomSource
+public sealed partial class SeededRandom : IRandomSource
 {
     private ulong _s0;
     private ulong _s1;

@@ -6,7 +6,7 @@ namespace Velmoran.Engine;
 /// One open connection to a settings file, with its statements prepared once. Every call may throw
 /// <see cref="SqliteException"/>; <see cref="SqliteSettingsStore"/> decides what a failure means.
 /// </summary>
-internal sealed class SettingsDatabase : ISettingsStore, IDisposable
+internal sealed partial class SettingsDatabase : ISettingsStore, IDisposable
 {
     // A key holds exactly one kind of value: the other column is NULL.
     private const string Schema = """

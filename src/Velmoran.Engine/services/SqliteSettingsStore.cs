@@ -10,7 +10,7 @@ namespace Velmoran.Engine;
 /// in <see cref="LostWrites"/> and kept as one line in <see cref="Problem"/>, and the log gets at most one
 /// failure line per store. One thread at a time may use an instance.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>How long a read waits for another process's lock before it gives its default.</summary>
     public const int BusyTimeoutSeconds = 5;

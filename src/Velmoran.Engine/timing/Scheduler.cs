@@ -28,10 +28,25 @@ public sealed class Scheduler
 
     public int Count => _queue.Count;
 
-    internal void Schedule(Component target, Action call, float delay)
+    internal void Schedule(Component target, string name, Action call, float delay) => ScheduleAt(target, name, call, _clock.Time + Math.Max(0f, delay));
+
+    /// <summary>Schedules a call with a delay kept to a double's precision, as a resumed call's time left is.</summary>
+    internal void Schedule(Component target, string name, Action call, double delay) => ScheduleAt(target, name, call, _clock.Time + Math.Max(0d, delay));
+
+    /// <summary>The component's waiting calls in the order they will run: the method's name and the game seconds left until it is due.</summary>
+    internal List<(string Name, double TimeLeft)> PendingOf(Component target)
     {
-        var due = _clock.Time + Math.Max(0f, delay);
-        _queue.Enqueue(new Entry(target, call, target.InvokeGeneration), (due, _order++));
+        var pending = new List<((double Due, long Order) Key, string Name)>();
+        foreach (var (entry, key) in _queue.UnorderedItems)
+        {
+            if (entry.Target == target && entry.Generation == target.InvokeGeneration)
+            {
+                pending.Add((key, entry.Name));
+            }
+        }
+
+        pending.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        return pending.ConvertAll(p => (p.Name, p.Key.Due - _clock.Time));
     }
 
     internal bool HasPending(Component target)
@@ -60,6 +75,9 @@ public sealed class Scheduler
         }
     }
 
+    private void ScheduleAt(Component target, string name, Action call, double due) =>
+        _queue.Enqueue(new Entry(target, name, call, target.InvokeGeneration), (due, _order++));
+
     private void DropCancelledHead()
     {
         while (_queue.TryPeek(out var entry, out _) && entry.Generation != entry.Target.InvokeGeneration)
@@ -68,5 +86,5 @@ public sealed class Scheduler
         }
     }
 
-    private readonly record struct Entry(Component Target, Action Call, int Generation);
+    private readonly record struct Entry(Component Target, string Name, Action Call, int Generation);
 }

@@ -63,6 +63,16 @@ public abstract partial class TableController
             }
         }
 
+        DrawScoreBoard();
+        if (acv && !alreadyMeld[0])
+        {
+            updateACV("7");
+        }
+    }
+
+    /// <summary>The board: an empty line, then each seat's name and total.</summary>
+    private void DrawScoreBoard()
+    {
         _board.Clear();
         if (STATE != GETNAMES)
         {
@@ -73,10 +83,6 @@ public abstract partial class TableController
         }
 
         scoresText.text = _board.ToString();
-        if (acv && !alreadyMeld[0])
-        {
-            updateACV("7");
-        }
     }
 
     /// <summary>Deals the next contract.</summary>

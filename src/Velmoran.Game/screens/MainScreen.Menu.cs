@@ -26,6 +26,7 @@ public sealed partial class MainScreen
         Multiplayer = Play("Multiplayer", "Multiplayer", () => Menu.loadLayer(MenuManager.MultiplayerLayer));
         Statistics = Play("Statistics", "Statistics", () => Menu.loadLayer(StatisticsLayer));
         Tutorial = Play("Tutorial", "Tutorial", PlayTutorial);
+        BuildContinue(layer);
 
         var rowStep = Ui.SmallButton.X + Ui.Margin;
         Privacy = Ui.Button(_scene, layer, "Privacy", "Privacy", new Vector2(-rowStep, BottomRowY), Ui.SmallButton, Menu.OpenPrivacyURL);

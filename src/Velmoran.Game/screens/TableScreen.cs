@@ -63,6 +63,7 @@ public sealed partial class TableScreen
 
         TableController m = managerObject.AddComponent<TController>();
         m.Random = options.Random;
+        m.SavesGame = options.SavesGame;
         m.Game = cards;
         m.heart = pictures.Heart;
         m.spade = pictures.Spade;

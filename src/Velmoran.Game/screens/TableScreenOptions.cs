@@ -19,6 +19,9 @@ public sealed class TableScreenOptions
 
     public CardPictures? Pictures { get; init; }
 
+    /// <summary>Whether the table keeps its game in the settings store at every turn start and hand end, to be taken up later.</summary>
+    public bool SavesGame { get; init; }
+
     /// <summary>Whether pile moves play the card sound.</summary>
     public bool Sound { get; init; } = true;
 }

@@ -55,6 +55,11 @@ public abstract partial class TableController
     /// <summary>Activation: every time the table screen is shown a new game begins.</summary>
     protected override void OnEnable()
     {
+        if (ResumeIfAsked())
+        {
+            return;
+        }
+
         reset();
         changeStateTO(GETNAMES);
         addednames = false;
@@ -99,6 +104,8 @@ public abstract partial class TableController
         {
             changeStateTO(HANDEND);
         }
+
+        SaveGameIfDue();
     }
 
     /// <summary>The seat on turn must draw and the deck is empty.</summary>
@@ -124,6 +131,15 @@ public abstract partial class TableController
 
         var from = STATE;
         STATE = targetSTATE;
+        HideMeldButtonOnStateChange();
+        goToDiscard.GameObject.SetActive(false);
+        StateChanged?.Invoke(from, targetSTATE);
+        EnterState(targetSTATE);
+        NoteStateForSaving(targetSTATE);
+    }
+
+    private void HideMeldButtonOnStateChange()
+    {
         MeldButtonShown.SetActive(false);
         if (!alreadyMeld[0])
         {
@@ -134,10 +150,6 @@ public abstract partial class TableController
             // Once seat 0 has melded the button goes as a whole, also where only its child comes and goes.
             meldButton.GameObject.SetActive(false);
         }
-
-        goToDiscard.GameObject.SetActive(false);
-        StateChanged?.Invoke(from, targetSTATE);
-        EnterState(targetSTATE);
     }
 
     private static readonly string[] TurnLogLines = [.. Enumerable.Range(1, 4).Select(seat => "<color=red>PLayer</color>" + seat)];
@@ -308,12 +320,7 @@ public abstract partial class TableController
                     break;
             }
 
-            if (state is WAITFORMELDORDISCARD or MELDING)
-            {
-                meldButton.interactable = true;
-                MeldButtonShown.SetActive(true);
-            }
-
+            ShowMeldButtonInSeat0MeldStates(state);
             return;
         }
 
@@ -338,6 +345,15 @@ public abstract partial class TableController
                 mainText.Show(name, " is laying off or discarding.");
                 Invoke(nameof(checkForPossibleLayOff), randomTime());
                 break;
+        }
+    }
+
+    private void ShowMeldButtonInSeat0MeldStates(int state)
+    {
+        if (state is WAITFORMELDORDISCARD or MELDING)
+        {
+            meldButton.interactable = true;
+            MeldButtonShown.SetActive(true);
         }
     }
 

@@ -20,6 +20,8 @@ public static class HelperProgram
                 return StoreIncrements(path, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), meeting);
             case ["log-lines", var path, var count, var maxBytes, var tag, var meeting]:
                 return LogLines(path, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), long.Parse(maxBytes, System.Globalization.CultureInfo.InvariantCulture), tag, meeting);
+            case ["saved-game-writes", var path]:
+                return SavedGameWrites(path);
             default:
                 Console.Error.WriteLine("This assembly holds tests; run them with dotnet test.");
                 return 2;
@@ -78,6 +80,24 @@ public static class HelperProgram
         Console.WriteLine($"problem {log.Problem ?? "none"}");
         return log.Problem is null ? 0 : 3;
     }
+
+    // Writes saved games numbered 1, 2, 3 ... for ever, each of its own length and every byte its number,
+    // saying "writing" once the first is stored; the test kills the process in the middle of it.
+    private static int SavedGameWrites(string path)
+    {
+        using var store = new SqliteSettingsStore(path, new MemoryLog());
+        for (var i = 1; ; i++)
+        {
+            store.WriteSavedGame(SavedGame(i));
+            if (i == 1)
+            {
+                Console.WriteLine("writing");
+            }
+        }
+    }
+
+    /// <summary>The saved game number <paramref name="i"/> of the saved-game-writes job: 1000 to 200999 bytes, each the number's low byte.</summary>
+    public static SavedGameRow SavedGame(int i) => new(i, Enumerable.Repeat((byte)i, 1000 + ((i * 7919) % 200_000)).ToArray());
 
     /// <summary>The line number <paramref name="i"/> of the log-lines job, padded so a torn line is easy to see.</summary>
     public static string LogLine(string tag, int i) => $"{tag} line {i:D6} ........................................";
