@@ -2,9 +2,13 @@ namespace Velmoran.Engine;
 
 /// <summary>
 /// A layout of screen objects that is worked out every frame but put in place only when something needs
-/// it. The scene runs <see cref="CatchUpLayout()"/> before anything reads or changes the position,
-/// rotation, scale, parent or drawing order of a screen object, and <see cref="CatchUpLayout(ScreenObject)"/>
-/// before anything reads or changes one object's name or the picture of one of its images. Every reader
+/// it. It places only objects marked <see cref="ScreenObject.PlacedByLayout"/> and reads no object's
+/// position or scale. The scene runs <see cref="CatchUpLayout()"/> before anything reads the position,
+/// angle or scale of a marked object or changes its position or scale, and before anything changes the
+/// rotation, parent or drawing order of any screen object, reads its place on screen, or reads the
+/// order of the children of a marked object's parent;
+/// and <see cref="CatchUpLayout(ScreenObject)"/> before anything reads or changes one object's name or
+/// the picture of one of its images. Every reader
 /// therefore sees exactly what a layout put in place in its own frame would show, and a scene that
 /// nobody looks at never pays for placing.
 /// </summary>

@@ -12,6 +12,10 @@ public sealed partial class Scene
     private readonly List<ScreenObject> _roots = [];
     private readonly List<Component> _updatable = [];
     private readonly List<Component> _awaitingStart = [];
+
+    // False once a look found none of those awaiting their Start active and enabled, until a component is
+    // added, enabled or switched on with its object: nothing else makes one due.
+    private bool _startMayBeDue;
     private readonly List<IDeferredLayout> _owedLayouts = [];
     // Made by the first post: most scenes (every headless table) never get one.
     private System.Collections.Concurrent.ConcurrentQueue<Action>? _inbox;
@@ -61,6 +65,11 @@ public sealed partial class Scene
     {
         get
         {
+            if (!_startMayBeDue)
+            {
+                return false;
+            }
+
             foreach (var c in _awaitingStart)
             {
                 if (c.IsActiveAndEnabled)
@@ -69,6 +78,7 @@ public sealed partial class Scene
                 }
             }
 
+            _startMayBeDue = false;
             return false;
         }
     }
@@ -422,6 +432,7 @@ public sealed partial class Scene
         }
 
         _awaitingStart.Add(component);
+        _startMayBeDue = true;
         if (component.GameObject.ActiveInHierarchy)
         {
             Wake(component);
@@ -462,6 +473,7 @@ public sealed partial class Scene
 
         if (now)
         {
+            _startMayBeDue = true;
             Wake(component);
         }
 
@@ -471,6 +483,7 @@ public sealed partial class Scene
     internal void OnActiveChanged(ScreenObject obj, bool wasActive)
     {
         var now = obj.ActiveInHierarchy;
+        _startMayBeDue |= now;
         if (now != wasActive)
         {
             Propagate(obj, now, isRoot: true);
@@ -569,6 +582,11 @@ public sealed partial class Scene
     {
         // Those due are marked before any Start runs, so a component that a Start adds or enables waits for
         // the next frame; they start in the order they were added.
+        if (!_startMayBeDue)
+        {
+            return;
+        }
+
         var count = _awaitingStart.Count;
         var due = 0;
         for (var i = 0; i < count; i++)
@@ -583,6 +601,7 @@ public sealed partial class Scene
 
         if (due == 0)
         {
+            _startMayBeDue = false;
             return;
         }
 

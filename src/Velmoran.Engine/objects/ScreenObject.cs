@@ -25,6 +25,8 @@ public sealed class ScreenObject
     private Vector3 _localScale = Vector3.One;
     private string? _name;
     private INameParts? _nameParts;
+    private bool _placedByLayout;
+    private bool _parentOfPlaced;
 
     internal ScreenObject(Scene scene, string name, ScreenObject? parent)
     {
@@ -86,19 +88,40 @@ public sealed class ScreenObject
 
     public string Tag { get; set; } = "";
 
+    /// <summary>
+    /// Whether an owed layout (<see cref="Scene.OweLayout"/>) may set this object's position, angle or
+    /// scale. Only such an object puts the owed layouts in place when its position, scale or angle is
+    /// read, or its position or scale changed; any object does for its rotation being changed, its
+    /// parent, its drawing order and its place on screen (<see cref="LocalToWorld"/>), and the parent of
+    /// such an object for its children's order being read.
+    /// </summary>
+    public bool PlacedByLayout
+    {
+        get => _placedByLayout;
+        set
+        {
+            CatchUpLayout();
+            _placedByLayout = value;
+            if (value && Parent is not null)
+            {
+                Parent._parentOfPlaced = true;
+            }
+        }
+    }
+
     public ScreenObject? Parent { get; private set; }
 
     public Vector3 LocalPosition
     {
         get
         {
-            CatchUpLayout();
+            CatchUpLayoutIfPlaced();
             return _localPosition;
         }
 
         set
         {
-            CatchUpLayout();
+            CatchUpLayoutIfPlaced();
             if (_localPosition != value)
             {
                 _localPosition = value;
@@ -112,7 +135,7 @@ public sealed class ScreenObject
     {
         get
         {
-            CatchUpLayout();
+            CatchUpLayoutIfPlaced();
             return _localEulerAngles;
         }
 
@@ -131,13 +154,13 @@ public sealed class ScreenObject
     {
         get
         {
-            CatchUpLayout();
+            CatchUpLayoutIfPlaced();
             return _localScale;
         }
 
         set
         {
-            CatchUpLayout();
+            CatchUpLayoutIfPlaced();
             if (_localScale != value)
             {
                 _localScale = value;
@@ -175,7 +198,12 @@ public sealed class ScreenObject
     {
         get
         {
-            CatchUpLayout();
+            // An owed layout reorders only the objects it places, so only their parents' order waits for it.
+            if (_parentOfPlaced)
+            {
+                CatchUpLayout();
+            }
+
             if (_childrenNeedSort && _children is not null)
             {
                 SortByStamp(_children);
@@ -587,10 +615,25 @@ public sealed class ScreenObject
     {
         CatchUpLayout();
         Parent = parent;
+        parent._parentOfPlaced |= _placedByLayout;
         (parent._children ??= []).Add(this);
         _siblingStamp = Scene.NextSiblingStamp();
         parent._childrenNeedSort = true;
         Scene.Pointers.Restructured();
+    }
+
+    /// <summary>
+    /// Before this object's own position, scale or angle is read, or its position or scale changed: an owed
+    /// layout sets those only on the objects it places, and reads none of them, so for any other object
+    /// the owed layout can wait.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CatchUpLayoutIfPlaced()
+    {
+        if (_placedByLayout && Scene.LayoutOwed)
+        {
+            Scene.CatchUpLayout();
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

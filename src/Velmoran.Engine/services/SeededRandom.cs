@@ -75,6 +75,47 @@ public sealed partial class SeededRandom : IRandomSource
         return (int)((long)min + (long)(m >> 32));
     }
 
+    /// <summary>
+    /// The same draws as that many calls of <see cref="Range(int, int)"/>, with the generator's state held in
+    /// locals rather than read from and written back to the object at every draw.
+    /// </summary>
+    public void Ranges(int min, int max, Span<int> destination)
+    {
+        if (max <= min)
+        {
+            destination.Fill(min);
+            return;
+        }
+
+        var span = (uint)((long)max - min);
+
+        // A draw whose low half falls below the threshold is drawn again; the threshold is below the span,
+        // so this is the test Range makes.
+        var threshold = (0u - span) % span;
+        var (s0, s1, s2, s3) = (_s0, _s1, _s2, _s3);
+        for (var k = 0; k < destination.Length; k++)
+        {
+            ulong m;
+            do
+            {
+                var result = RotateLeft(s1 * 5, 7) * 9;
+                var t = s1 << 17;
+                s2 ^= s0;
+                s3 ^= s1;
+                s1 ^= s2;
+                s0 ^= s3;
+                s2 ^= t;
+                s3 = RotateLeft(s3, 45);
+                m = (result >> 32) * span;
+            }
+            while ((uint)m < threshold);
+
+            destination[k] = (int)((long)min + (long)(m >> 32));
+        }
+
+        (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
+    }
+
     public float Range(float min, float max)
     {
         // 24 random bits over 2^24 - 1 steps, so both ends of the range can be drawn.

@@ -33,6 +33,10 @@ public abstract partial class TableController : IDeferredLayout
     // The piles as the last layout frame found them, each in an array of its own, and whether that layout is still owed.
     private readonly card[][] _laidOut = [[], [], [], [], [], [], [], [], [], [], [], [], [], []];
     private readonly int[] _laidOutCount = new int[LaidOutPiles];
+
+    // Which pile each kept copy was last found equal to, at which of its versions: a pile still at that version holds the same cards.
+    private readonly Pile?[] _keptPile = new Pile?[LaidOutPiles];
+    private readonly int[] _keptVersion = new int[LaidOutPiles];
     private bool _hasLaidOut;
     private bool _layoutOwed;
 
@@ -337,6 +341,7 @@ public abstract partial class TableController : IDeferredLayout
 
                 pile.CopyTo(_laidOut[slot]);
                 _laidOutCount[slot] = pile.Length;
+                Kept(slot);
             }
         }
     }
@@ -356,16 +361,18 @@ public abstract partial class TableController : IDeferredLayout
         _discardCameEnd = 0;
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
-            var before = LaidOut(slot);
-            var now = _piles[slot].Cards.AsSpan();
-            if (before.Length == 0 && now.Length == 0)
+            var pile = _piles[slot].Cards;
+            if (pile == _keptPile[slot] && pile.Version == _keptVersion[slot])
             {
                 continue;
             }
 
+            var before = LaidOut(slot);
+            var now = pile.AsSpan();
             var head = SamePrefix(before, now);
             if (head == before.Length && head == now.Length)
             {
+                Kept(slot);
                 continue;
             }
 
@@ -416,6 +423,13 @@ public abstract partial class TableController : IDeferredLayout
         }
 
         return changed;
+    }
+
+    private void Kept(int slot)
+    {
+        var pile = _piles[slot].Cards;
+        _keptPile[slot] = pile;
+        _keptVersion[slot] = pile.Version;
     }
 
     /// <summary>How many cards from the start of the two rows are the same cards.</summary>

@@ -86,15 +86,38 @@ public sealed class Pile : IReadOnlyList<card>
     /// <summary>How many cards the pile holds before it must grow.</summary>
     internal int Capacity => _cards.Capacity;
 
-    internal void Insert(int index, card c) => _cards.Insert(index, c);
+    /// <summary>Raised by every change of the pile (a look at <see cref="Writable"/> counts as one): while it holds, the pile holds what it held.</summary>
+    internal int Version { get; private set; }
 
-    internal void Add(card c) => _cards.Add(c);
+    internal void Insert(int index, card c)
+    {
+        Version++;
+        _cards.Insert(index, c);
+    }
 
-    internal void AddRange(IEnumerable<card> cards) => _cards.AddRange(cards);
+    internal void Add(card c)
+    {
+        Version++;
+        _cards.Add(c);
+    }
 
-    internal void AddRange(ReadOnlySpan<card> cards) => _cards.AddRange(cards);
+    internal void AddRange(IEnumerable<card> cards)
+    {
+        Version++;
+        _cards.AddRange(cards);
+    }
 
-    internal void RemoveAt(int index) => _cards.RemoveAt(index);
+    internal void AddRange(ReadOnlySpan<card> cards)
+    {
+        Version++;
+        _cards.AddRange(cards);
+    }
+
+    internal void RemoveAt(int index)
+    {
+        Version++;
+        _cards.RemoveAt(index);
+    }
 
     internal bool Remove(card c)
     {
@@ -104,14 +127,30 @@ public sealed class Pile : IReadOnlyList<card>
             return false;
         }
 
+        Version++;
         _cards.RemoveAt(i);
         return true;
     }
 
-    internal void RemoveRange(int index, int count) => _cards.RemoveRange(index, count);
+    internal void RemoveRange(int index, int count)
+    {
+        Version++;
+        _cards.RemoveRange(index, count);
+    }
 
-    internal void Clear() => _cards.Clear();
+    internal void Clear()
+    {
+        Version++;
+        _cards.Clear();
+    }
 
     /// <summary>The pile's row itself, for the shoe's reordering in place.</summary>
-    internal Span<card> Writable => CollectionsMarshal.AsSpan(_cards);
+    internal Span<card> Writable
+    {
+        get
+        {
+            Version++;
+            return CollectionsMarshal.AsSpan(_cards);
+        }
+    }
 }

@@ -29,7 +29,7 @@ public static class PileShuffle
     private const int Bias = 0x80;
 
     [ThreadStatic]
-    private static byte[]? _draws;
+    private static int[]? _draws;
 
     [ThreadStatic]
     private static byte[]? _positions;
@@ -47,8 +47,10 @@ public static class PileShuffle
             return order.AsSpan(0, n);
         }
 
-        var draws = _draws is { } d && d.Length >= moves ? d : _draws = new byte[moves];
-        Draw(draws.AsSpan(0, moves), n, random);
+        var draws = _draws is { } d && d.Length >= moves ? d : _draws = new int[moves];
+
+        // The table's own generator draws them all in one call, its state in registers.
+        random.Ranges(0, n, draws.AsSpan(0, moves));
 
         // Card k starts at position k; a pass may reach past the pile's last card, and those lanes are not read.
         var positions = _positions ??= new byte[PackedLimit + (VectorsPerPass * Vector256<byte>.Count)];
@@ -80,30 +82,9 @@ public static class PileShuffle
 
     // The hot loops here are compiled fully optimised from their first call: on a single processor the
     // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
-    /// <summary>Draws the position of every move, in the order the moves draw them, with the top bit flipped.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Draw(Span<byte> draws, int n, IRandomSource random)
-    {
-        // The table's own generator is called directly, so the call is not dispatched through the interface each time.
-        if (random is SeededRandom seeded)
-        {
-            for (var m = 0; m < draws.Length; m++)
-            {
-                draws[m] = (byte)(seeded.Range(0, n) ^ Bias);
-            }
-
-            return;
-        }
-
-        for (var m = 0; m < draws.Length; m++)
-        {
-            draws[m] = (byte)(random.Range(0, n) ^ Bias);
-        }
-    }
-
     /// <summary>Follows the cards of six vectors of lanes from <paramref name="lanes"/> on through every move.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Follow256(ReadOnlySpan<byte> draws, ref byte lanes)
+    private static void Follow256(ReadOnlySpan<int> draws, ref byte lanes)
     {
         var size = (nuint)Vector256<byte>.Count;
         var a = Vector256.LoadUnsafe(ref lanes).AsSByte();
@@ -115,7 +96,7 @@ public static class PileShuffle
         var front = Vector256.Create(unchecked((sbyte)Bias));
         foreach (var draw in draws)
         {
-            var i = Vector256.Create(unchecked((sbyte)draw));
+            var i = Vector256.Create(unchecked((sbyte)(draw ^ Bias)));
             a = Move(a, i, front);
             b = Move(b, i, front);
             c = Move(c, i, front);
@@ -133,7 +114,7 @@ public static class PileShuffle
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Follow128(ReadOnlySpan<byte> draws, ref byte lanes)
+    private static void Follow128(ReadOnlySpan<int> draws, ref byte lanes)
     {
         var size = (nuint)Vector128<byte>.Count;
         var a = Vector128.LoadUnsafe(ref lanes).AsSByte();
@@ -145,7 +126,7 @@ public static class PileShuffle
         var front = Vector128.Create(unchecked((sbyte)Bias));
         foreach (var draw in draws)
         {
-            var i = Vector128.Create(unchecked((sbyte)draw));
+            var i = Vector128.Create(unchecked((sbyte)(draw ^ Bias)));
             a = Move(a, i, front);
             b = Move(b, i, front);
             c = Move(c, i, front);

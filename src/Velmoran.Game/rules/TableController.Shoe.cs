@@ -65,6 +65,7 @@ public abstract partial class TableController
         var obj = MakeCardObject();
         obj.LocalScale = new Vector3(1, 1, 1);
         obj.LocalPosition = new Vector3(EXILE, 0, 0);
+        obj.PlacedByLayout = true;
         var c = obj.AddComponent<card>();
         c.Id = _shoe.Count;
         c.Table = this;

@@ -29,6 +29,25 @@ public sealed class SeededRandomTests
         Assert.NotEqual(seven.NextUInt64(), eight.NextUInt64());
     }
 
+    // A shoe's span; one where nearly half the draws are drawn again; the whole int span; an empty range.
+    [Theory]
+    [InlineData(0, 162)]
+    [InlineData(-1, int.MaxValue)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(5, 5)]
+    public void Ranges_gives_the_draws_of_as_many_Range_calls_and_leaves_the_generator_where_they_do(int min, int max)
+    {
+        var one = new SeededRandom(21);
+        var other = new SeededRandom(21);
+        var bulk = new int[500];
+
+        one.Ranges(min, max, bulk);
+        var single = Enumerable.Range(0, bulk.Length).Select(_ => other.Range(min, max)).ToArray();
+
+        Assert.Equal(single, bulk);
+        Assert.Equal(other.NextUInt64(), one.NextUInt64());
+    }
+
     [Theory]
     [InlineData(0, 6)]
     [InlineData(-3, 2)]
