@@ -21,6 +21,7 @@ public sealed class CardGlides
     private TableGlides[] _tables = [];
     private TableGlides? _last;
     private double _now;
+    private double _before;
     // Starts past 0, so a card no frame has listed yet counts as not drawn in the frame before.
     private int _frame = 1;
 
@@ -48,6 +49,7 @@ public sealed class CardGlides
     /// <summary>Begins a frame drawn at <paramref name="now"/> seconds of the scene's clock.</summary>
     public void BeginFrame(double now)
     {
+        _before = _now;
         _now = now;
         _frame++;
         Moving = 0;
@@ -83,7 +85,9 @@ public sealed class CardGlides
 
             glides.From[id] = from;
             glides.To[id] = target;
-            glides.Start[id] = _now;
+            // The card moved after the frame before was drawn: the glide counts from then, so this frame
+            // already shows it on its way.
+            glides.Start[id] = _before;
             glides.Gliding[id] = true;
         }
 
