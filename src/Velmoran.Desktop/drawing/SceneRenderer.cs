@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Velmoran.Engine;
+using Velmoran.Game;
 using Vector2 = System.Numerics.Vector2;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -33,6 +34,12 @@ public sealed partial class SceneRenderer
         _text = text;
     }
 
+    /// <summary>Where the cards are drawn on their way to the layout's places; <see cref="CardGlides.Motion"/> follows the player's setting unless <see cref="MotionGiven"/>.</summary>
+    public CardGlides Glides { get; } = new();
+
+    /// <summary>A card motion for this window that wins over the player's setting (the command line's); null follows the setting.</summary>
+    public CardMotion? MotionGiven { get; set; }
+
     /// <summary>Sprites of the scene in the last frame listed.</summary>
     public int SpritesDrawn { get; private set; }
 
@@ -50,6 +57,8 @@ public sealed partial class SceneRenderer
         _focusedButton = scene.Input.ButtonFocus.Focused;
         _seconds = seconds;
         SpritesDrawn = 0;
+        Glides.Motion = MotionGiven ?? GameSettings.For(scene).CardMotion;
+        Glides.BeginFrame(scene.Clock.Time);
         _list.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -98,6 +107,7 @@ public sealed partial class SceneRenderer
         Button? button = null;
         TextInput? field = null;
         Text? text = null;
+        card? shownCard = null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -120,6 +130,9 @@ public sealed partial class SceneRenderer
                 case Text t:
                     text ??= t;
                     break;
+                case card k:
+                    shownCard ??= k;
+                    break;
             }
         }
 
@@ -129,7 +142,12 @@ public sealed partial class SceneRenderer
         }
 
         var place = Placement.Of(obj.LocalToWorld);
-        if (MathF.Abs(place.Position.X) > (Letterbox.FrameWidth / 2) + Margin || MathF.Abs(place.Position.Y) > (Letterbox.FrameHeight / 2) + Margin)
+        if (shownCard is not null)
+        {
+            place = Glides.Place(shownCard, place);
+        }
+
+        if (OffTable(place.Position))
         {
             return;
         }
@@ -180,6 +198,10 @@ public sealed partial class SceneRenderer
         SpritesDrawn++;
     }
 
+    /// <summary>Whether a centre lies so far outside the frame that nothing there shows (the deck's parking place).</summary>
+    internal static bool OffTable(Vector2 position) =>
+        MathF.Abs(position.X) > (Letterbox.FrameWidth / 2) + Margin || MathF.Abs(position.Y) > (Letterbox.FrameHeight / 2) + Margin;
+
     /// <summary>A point of the layout frame in window pixels.</summary>
     private XnaVector2 Window(Vector2 layout)
     {
@@ -203,7 +225,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Where an object lies on screen: its centre in the layout frame, its turn (radians, counter-clockwise) and its scale.</summary>
-    private readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale)
+    internal readonly record struct Placement(Vector2 Position, float Rotation, Vector2 Scale)
     {
         public static Placement Of(System.Numerics.Matrix3x2 m)
         {

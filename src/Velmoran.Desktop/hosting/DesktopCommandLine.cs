@@ -57,6 +57,32 @@ public static class DesktopCommandLine
             : Fail(r, $"--bench-frames takes a whole number of at least 1, not {r.Tokens[0].Value}", 0),
     };
 
+    private static readonly Option<BenchPart> _benchDuring = new("--bench-during")
+    {
+        Description = "With --bench-frames: measure the frames of play (from the first turn) or of the deal (from its first card on)",
+        HelpName = "PART",
+        DefaultValueFactory = _ => BenchPart.Play,
+        CustomParser = r => r.Tokens[0].Value switch
+        {
+            "play" => BenchPart.Play,
+            "deal" => BenchPart.Deal,
+            var other => Fail(r, $"--bench-during takes play or deal, not {other}", BenchPart.Play),
+        },
+    };
+
+    private static readonly Option<Velmoran.Game.CardMotion?> _cardMotion = new("--card-motion")
+    {
+        Description = "How cards move in this window: off, normal or fast, leaving the player's setting as it is [default: the setting]",
+        HelpName = "PACE",
+        CustomParser = r => r.Tokens[0].Value switch
+        {
+            "off" => Velmoran.Game.CardMotion.Off,
+            "normal" => Velmoran.Game.CardMotion.Normal,
+            "fast" => Velmoran.Game.CardMotion.Fast,
+            var other => Fail<Velmoran.Game.CardMotion?>(r, $"--card-motion takes off, normal or fast, not {other}", null),
+        },
+    };
+
     private static readonly Option<bool> _noVsync = new("--no-vsync")
     {
         Description = "Present frames without waiting for the display's refresh (for benchmarks); the game still runs 60 frames a second",
@@ -117,6 +143,8 @@ public static class DesktopCommandLine
             Seed = result.GetValue(_seed),
             BenchFrames = result.GetValue(_benchFrames),
             BenchIdle = result.GetValue(_benchIdle),
+            BenchDuring = result.GetValue(_benchDuring),
+            CardMotion = result.GetValue(_cardMotion),
             VerticalSync = !result.GetValue(_noVsync),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
@@ -128,7 +156,7 @@ public static class DesktopCommandLine
     {
         var command = new RootCommand("Velmoran Rummy in a window.")
         {
-            _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchIdle, _noVsync, _smoke, _findCrew, _screenshotAtState,
+            _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchDuring, _benchIdle, _noVsync, _cardMotion, _smoke, _findCrew, _screenshotAtState,
         };
 
         // The two benchmarks leave the window in different states and close it at different times.
@@ -137,6 +165,11 @@ public static class DesktopCommandLine
             if (r.GetResult(_benchFrames) is not null && r.GetResult(_benchIdle) is not null)
             {
                 r.AddError("--bench-frames and --bench-idle measure different things; give one of them");
+            }
+
+            if (r.GetResult(_benchDuring) is { Implicit: false } && r.GetResult(_benchFrames) is null)
+            {
+                r.AddError("--bench-during says which frames --bench-frames measures; give --bench-frames too");
             }
         });
 

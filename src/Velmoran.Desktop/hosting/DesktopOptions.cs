@@ -26,6 +26,12 @@ public sealed class DesktopOptions
     /// <summary>Frames to measure before the window closes and prints its figures; 0 plays normally.</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>Which frames the frame benchmark measures: those of play (from the first turn) or those of the first deal on.</summary>
+    public BenchPart BenchDuring { get; init; } = BenchPart.Play;
+
+    /// <summary>The cards' motion in this window, winning over the player's setting without changing it; null follows the setting.</summary>
+    public Velmoran.Game.CardMotion? CardMotion { get; init; }
+
     /// <summary>Whether a frame is presented at the display's refresh (vertical sync); off with --no-vsync, and while the frame rate is measured.</summary>
     public bool VerticalSync { get; init; } = true;
 
@@ -43,4 +49,14 @@ public sealed class DesktopOptions
 
     /// <summary>The run's table seed; null draws one.</summary>
     public ulong? Seed { get; init; }
+}
+
+/// <summary>The part of a game the frame benchmark measures.</summary>
+public enum BenchPart
+{
+    /// <summary>From the first turn on, every seat holding its cards.</summary>
+    Play,
+
+    /// <summary>From the moment the first deal begins, the cards flying out to the seats.</summary>
+    Deal,
 }

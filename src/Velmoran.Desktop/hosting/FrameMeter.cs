@@ -17,6 +17,7 @@ public sealed class FrameMeter(int frames)
     private readonly long[] _allocated = new long[frames];
     private readonly long[] _updateAllocated = new long[frames];
     private readonly int[] _sprites = new int[frames];
+    private readonly int[] _moving = new int[frames];
     private long _updateStart;
     private long _updateTicks;
     private long _drawStart;
@@ -68,7 +69,8 @@ public sealed class FrameMeter(int frames)
     /// <summary>The graphics device's count of draw calls and texture switches in the last frame.</summary>
     public (long Draws, long Textures, long Clears) Metrics { get; set; }
 
-    public void EndDraw(int sprites)
+    /// <summary>The frame is drawn: <paramref name="sprites"/> sprites, <paramref name="moving"/> of the cards on their way to their places.</summary>
+    public void EndDraw(int sprites, int moving = 0)
     {
         var end = Stopwatch.GetTimestamp();
         if (!Measuring || Done)
@@ -90,6 +92,7 @@ public sealed class FrameMeter(int frames)
         _updateAllocated[_count] = _updateAlloc;
         _allocated[_count] = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         _sprites[_count] = sprites;
+        _moving[_count] = moving;
         _count++;
         if (Done)
         {
@@ -113,6 +116,12 @@ public sealed class FrameMeter(int frames)
             output.WriteLine(string.Create(c, $"  {name} ms median {Percentile(part, 0.5):F3} p99 {Percentile(part, 0.99):F3}"));
         }
 
+        var moving = _ownMs.Where((_, i) => _moving[i] > 0).ToArray();
+        Array.Sort(moving);
+        var cards = _moving.Where(m => m > 0).DefaultIfEmpty(0).ToArray();
+        output.WriteLine(moving.Length == 0
+            ? "frames with cards moving 0"
+            : string.Create(c, $"frames with cards moving {moving.Length}, cards moving median {Median(cards.Select(m => (long)m).ToArray())} max {cards.Max()}; own ms median {Percentile(moving, 0.5):F3} p99 {Percentile(moving, 0.99):F3}"));
         output.WriteLine(string.Create(c, $"fps {(frames - 1) / seconds:F1}"));
         output.WriteLine(string.Create(c, $"first frame ms {startupMs:F0}"));
         var heap = GC.GetGCMemoryInfo();

@@ -149,7 +149,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         _pictures.Warm(DesktopScreens.FirstPictures);
         _pictures.Upkeep(TimeSpan.MaxValue);
         _text = _work.Text.GetAwaiter().GetResult();
-        _renderer = new SceneRenderer(_pictures, _text);
+        _renderer = new SceneRenderer(_pictures, _text) { MotionGiven = _options.CardMotion };
         (_scene, _social) = _work.Screens.GetAwaiter().GetResult();
         _work.Sound.GetAwaiter().GetResult();
         _work.HandedOver = true;
@@ -330,7 +330,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         {
             var metrics = GraphicsDevice.Metrics;
             m.Metrics = (metrics.DrawCount, metrics.TextureCount, metrics.ClearCount);
-            m.EndDraw(_renderer.SpritesDrawn);
+            m.EndDraw(_renderer.SpritesDrawn, _renderer.Glides.Moving);
         }
 
         _framesDrawn++;
@@ -468,7 +468,7 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     }
 
     // The benchmark opens the table once the main menu has been drawn, and counts frames once the first
-    // deal is done and every seat holds its cards.
+    // deal is done and every seat holds its cards, or, measuring the deal, from its first card on.
     private void BenchStep()
     {
         // The first frame drawn is the main menu, as a player sees it; the table is opened after it.
@@ -483,7 +483,10 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
             main.Menu.loadLayer(MenuManager.TableLayer);
         }
 
-        _meter!.Measuring = main.Table.Controller.STATE >= TableController.WAITFORCARDDRAW;
+        var state = main.Table.Controller.STATE;
+        _meter!.Measuring = _options.BenchDuring == BenchPart.Deal
+            ? _meter.Measuring || state == TableController.DEALINGFIRSTHAND
+            : state >= TableController.WAITFORCARDDRAW;
     }
 
     // The idle benchmark leaves the window on the main menu, or opens the table once the main menu has

@@ -112,6 +112,13 @@ public class FrameChangeTests
         }
 
         Assert.Equal((TableController.WAITFORCARDDRAW, 0), (controller.STATE, controller.currentPlayer));
+
+        // The last cards dealt glide into their places; then the table stands still.
+        while (table.CardsMoving)
+        {
+            table.Frame();
+        }
+
         return table;
     }
 
@@ -121,6 +128,9 @@ public class FrameChangeTests
         private readonly SceneRenderer _renderer = new(new NamedPictures(), TextPainter.Load(NullLog.Instance));
 
         public TableScreen Screen => screen;
+
+        /// <summary>Whether a card was drawn on its way to its place in the frame listed last.</summary>
+        public bool CardsMoving => _renderer.Glides.Moving > 0;
 
         /// <summary>Runs one frame and lists it; true when the window would draw it.</summary>
         public bool Frame()
@@ -139,7 +149,7 @@ public class FrameChangeTests
     }
 
     /// <summary>Every picture a part of its own of no texture, so a change of picture changes the list.</summary>
-    private sealed class NamedPictures : IPictureSource
+    internal sealed class NamedPictures : IPictureSource
     {
         private readonly Dictionary<string, PictureLibrary.Entry> _entries = [];
 

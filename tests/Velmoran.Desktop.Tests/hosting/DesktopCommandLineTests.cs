@@ -25,6 +25,29 @@ public class DesktopCommandLineTests
         Assert.Equal(0, options.BenchFrames);
         Assert.Equal(IdleScreen.None, options.BenchIdle);
         Assert.True(options.VerticalSync);
+        Assert.Equal(BenchPart.Play, options.BenchDuring);
+        Assert.Null(options.CardMotion);
+    }
+
+    [Theory]
+    [InlineData("deal", "off", BenchPart.Deal, Velmoran.Game.CardMotion.Off)]
+    [InlineData("play", "fast", BenchPart.Play, Velmoran.Game.CardMotion.Fast)]
+    [InlineData("deal", "normal", BenchPart.Deal, Velmoran.Game.CardMotion.Normal)]
+    public void The_frame_benchmark_measures_the_deal_or_play_with_the_card_motion_given(string part, string motion, BenchPart expectedPart, Velmoran.Game.CardMotion expectedMotion)
+    {
+        var parsed = DesktopCommandLine.Parse(["--bench-frames", "60", "--bench-during", part, "--card-motion", motion]);
+        Assert.Empty(parsed.Errors);
+        var options = DesktopCommandLine.Options(parsed);
+        Assert.Equal((expectedPart, expectedMotion), (options.BenchDuring, options.CardMotion));
+    }
+
+    [Fact]
+    public void The_part_measured_is_given_only_with_the_frame_benchmark()
+    {
+        var parsed = DesktopCommandLine.Parse(["--bench-during", "deal"]);
+        Assert.Contains(parsed.Errors, e => e.Message.StartsWith("--bench-during says which frames --bench-frames measures", StringComparison.Ordinal));
+        parsed = DesktopCommandLine.Parse(["--bench-frames", "60", "--bench-during", "hand"]);
+        Assert.Contains(parsed.Errors, e => e.Message == "--bench-during takes play or deal, not hand");
     }
 
     [Theory]
@@ -57,6 +80,7 @@ public class DesktopCommandLineTests
     [InlineData("--bench-frames", "0", "--bench-frames takes a whole number of at least 1")]
     [InlineData("--bench-idle", "lobby", "--bench-idle takes menu or table, not lobby")]
     [InlineData("--bench-idle", "None", "--bench-idle takes menu or table, not None")]
+    [InlineData("--card-motion", "slow", "--card-motion takes off, normal or fast, not slow")]
     public void A_bad_value_is_refused_with_what_was_expected(string option, string value, string message)
     {
         var parsed = DesktopCommandLine.Parse([option, value]);
