@@ -219,8 +219,18 @@ public class CrewHeuristic : ICrewStrategy
         var bestPoints = -1;
         for (var a = FirstCandidate(view.K0); a <= LastCandidate(view.K0, view.L0); a++)
         {
+            if (!Possible(view.K0, view.L0, a))
+            {
+                continue;
+            }
+
             for (var b = FirstCandidate(view.K1); b <= LastCandidate(view.K1, view.L1); b++)
             {
+                if (!Possible(view.K1, view.L1, b))
+                {
+                    continue;
+                }
+
                 if (view.K0 == TableController.SET && view.K1 == TableController.SET && a == b)
                 {
                     continue;
@@ -259,6 +269,25 @@ public class CrewHeuristic : ICrewStrategy
     private static int FirstCandidate(int kind) => kind == TableController.SET ? 1 : 1;
 
     private static int LastCandidate(int kind, int length) => kind == TableController.SET ? 13 : (3 * 16) + 14 - length;
+
+    // Whether the hand alone, wild cards and all, holds enough towards this candidate group.
+    private bool Possible(int kind, int length, int candidate)
+    {
+        if (kind == TableController.SET)
+        {
+            var held = candidate == 2 ? 0 : Shape.SetHeld(candidate, length);
+            return held > 0 && held + Shape.Wilds >= length;
+        }
+
+        var start = candidate % 16;
+        if (start < 1 || start + length - 1 > 13)
+        {
+            return false;
+        }
+
+        var run = Shape.RunHeld((candidate / 16) + 1, start, length);
+        return run > 0 && run + Shape.Wilds >= length;
+    }
 
     private bool Build(SeatView view, int kind, int length, int candidate, List<card> into)
     {
