@@ -21,12 +21,13 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
 
     private readonly int[] _faces = new int[256];
     private readonly int[] _sample = new int[Samples];
+    private readonly int[] _second = new int[Samples];
     private readonly card?[] _candidates = new card?[DiscardCandidates];
     private readonly double[] _candidateScores = new double[DiscardCandidates];
 
     public override int Level => 3;
 
-    public override bool TakesDiscard(SeatView view)
+    public bool TakesDiscardX(SeatView view)
     {
         if (view.DiscardTop is not { } top)
         {
@@ -54,7 +55,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         return take > (deck / Samples) + 0.5;
     }
 
-    public override bool Buys(SeatView view)
+    public bool BuysX(SeatView view)
     {
         if (view.DiscardTop is not { } top || view.Hand.Count > 17)
         {
@@ -114,8 +115,11 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             var sum = 0.0;
             for (var i = 0; i < Samples; i++)
             {
+                // Two draws ahead: this one and the next turn's.
                 AddFace(_sample[i], 1);
+                AddFace(_second[i], 1);
                 sum += Score(view);
+                AddFace(_second[i], -1);
                 AddFace(_sample[i], -1);
             }
 
@@ -202,6 +206,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         for (var i = 0; i < Samples; i++)
         {
             _sample[i] = n == 0 ? 0 : _faces[random.Range(0, n)];
+            _second[i] = n == 0 ? 0 : _faces[random.Range(0, n)];
         }
     }
 
