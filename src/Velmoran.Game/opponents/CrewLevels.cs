@@ -7,6 +7,14 @@ public static class CrewLevels
 
     public const int Highest = 3;
 
+    /// <summary>What the player calls the crew of a level.</summary>
+    public static string Name(int level) => level switch
+    {
+        2 => "Old salts",
+        3 => "Sea wolves",
+        _ => "Landlubbers",
+    };
+
     /// <summary>The strategy that plays a seat at <paramref name="level"/>, or null for level 1 (the table's own policy).</summary>
     public static ICrewStrategy? Create(int level, ulong seed, int seat) => level switch
     {
