@@ -7,7 +7,8 @@ namespace Velmoran.Game;
 // game starts (a change during a game waits for the next), and its name stands on the table.
 public sealed partial class MainScreen
 {
-    private static readonly Vector2 CrewLabelAt = new(-700, 500);
+    // Under the contract's label, in its colour.
+    private static readonly Vector2 CrewLabelAt = TableScreenLayout.ContractType + new Vector2(0, -50);
 
     /// <summary>The crew's name at the table: "Crew: Sea wolves".</summary>
     public Text CrewLabel { get; private set; } = null!;
@@ -18,7 +19,7 @@ public sealed partial class MainScreen
     private void BuildCrew()
     {
         var table = Table.Controller;
-        CrewLabel = Ui.Text(_scene, Table.Root, "CrewLabel", CrewLabelAt, CrewText(GameSettings.For(_scene).Crew), Ui.BodySize, Ui.Ink);
+        CrewLabel = Ui.Text(_scene, Table.Root, "CrewLabel", CrewLabelAt, CrewText(GameSettings.For(_scene).Crew), Ui.LabelSize);
         table.StateChanged += (_, to) =>
         {
             if (to != TableController.GETNAMES)
