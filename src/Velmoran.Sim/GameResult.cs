@@ -18,6 +18,15 @@ public sealed class GameResult
 
     public int[] FinalPoints { get; } = new int[4];
 
+    /// <summary>Per seat: ended the game with the lowest total (every seat of a tie counts as a winner).</summary>
+    public bool[] Won { get; } = new bool[4];
+
+    /// <summary>How long the game's crew decisions took; null when none was timed.</summary>
+    public CrewTimes? Times { get; set; }
+
+    /// <summary>The seat the seat0 player sat in (0 unless the run rotates it round the table).</summary>
+    public int LeadSeat { get; set; }
+
     public int Purchases { get; set; }
 
     public int[] ContractsMelded { get; } = new int[4];

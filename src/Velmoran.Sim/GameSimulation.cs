@@ -29,12 +29,20 @@ public sealed class GameSimulation
     private string? _flowProblem;
     private int _turnsThisHand;
 
+    /// <summary>The index mixed into a game's seed for its crew's own random streams.</summary>
+    public const long CrewStream = 0x43524557;
+
     public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0)
         : this(runSeed, game, platform, playerNames, check, seat0, EndlessHandTurns)
     {
     }
 
-    internal GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0, int endlessHandTurns)
+    public GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0, SimCrew crew, CrewTimes? times = null)
+        : this(runSeed, game, platform, playerNames, check, seat0, EndlessHandTurns, crew, times)
+    {
+    }
+
+    internal GameSimulation(ulong runSeed, int game, Platform platform, TextAsset? playerNames, bool check, Seat0Mode seat0, int endlessHandTurns, SimCrew? crew = null, CrewTimes? times = null)
     {
         _endlessHandTurns = endlessHandTurns;
         var scene = new Scene(platform);
@@ -47,7 +55,15 @@ public sealed class GameSimulation
         _host = new HeadlessHost(scene);
         _result = new GameResult { Game = game };
         _checker = check ? new InvariantChecker(Table) : null;
-        _player = seat0 == Seat0Mode.Pointer ? new Seat0PointerPlayer(_screen) : null;
+        crew ??= SimCrew.Default;
+        if (seat0 == Seat0Mode.Computer && crew.Seat0Level == 0)
+        {
+            crew = crew with { Seat0Level = CrewLevels.Lowest };
+        }
+
+        _player = seat0 == Seat0Mode.Pointer && crew.Seat0Level == 0 ? new Seat0PointerPlayer(_screen) : null;
+        _result.LeadSeat = crew.LeadSeat(game);
+        SeatCrew(crew.Levels(game), SeededRandom.Derive(SeededRandom.Derive(runSeed, game), CrewStream), times);
 
         Table.StateChanged += OnStateChanged;
         Table.Melded += seat => _result.ContractsMelded[seat]++;
@@ -61,6 +77,22 @@ public sealed class GameSimulation
     }
 
     public GameManager Table => _screen.Manager;
+
+    // Only seats that differ from the table's own policy are touched, so a level-1 game is the game it always was.
+    private void SeatCrew(int[] levels, ulong seed, CrewTimes? times)
+    {
+        Table.CrewSeed = seed;
+        for (var seat = 0; seat < TableController.Seats; seat++)
+        {
+            if (levels[seat] == 0 || (levels[seat] == 1 && seat != TableController.HumanSeat))
+            {
+                continue;
+            }
+
+            var strategy = CrewLevels.Create(levels[seat], seed, seat);
+            Table.SeatCrew(seat, strategy is not null && times is not null ? new TimedCrew(strategy, times) : strategy);
+        }
+    }
 
     public HeadlessHost Host => _host;
 
@@ -125,6 +157,12 @@ public sealed class GameSimulation
         }
 
         Array.Copy(Table.points, _result.FinalPoints, 4);
+        var lowest = Table.points.Min();
+        for (var seat = 0; seat < 4; seat++)
+        {
+            _result.Won[seat] = Table.STATE == TableController.GAMEEND && Table.points[seat] == lowest;
+        }
+
         return _result;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spectre.Console;
+using Velmoran.Game;
 
 namespace Velmoran.Sim;
 
@@ -9,6 +10,13 @@ public sealed class RunSummary
     /// <summary>The one row that depends on the machine rather than on the games.</summary>
     public const string SpeedRow = "games per second";
 
+    /// <summary>The start of the rows of decision times, which depend on the machine too.</summary>
+    public const string DecisionTimeRow = "decision time, level ";
+
+    private readonly long[] _won = new long[4];
+    private readonly CrewTimes _times = new();
+    private long _leadWon;
+    private bool _rotated;
     private readonly long[] _wentOut = new long[4];
     private readonly long[] _points = new long[4];
     private readonly long[] _melded = new long[4];
@@ -41,11 +49,19 @@ public sealed class RunSummary
         _noOneOut += result.HandsNoOneWentOutOf;
         _seat0LaidOff += result.Seat0LaidOff;
         _seat0Gestures += result.Seat0Gestures;
+        if (result.Times is { } times)
+        {
+            _times.Add(times);
+        }
+
+        _rotated |= result.LeadSeat != 0;
+        _leadWon += result.Won[result.LeadSeat] ? 1 : 0;
         for (var seat = 0; seat < 4; seat++)
         {
             _wentOut[seat] += result.WentOut[seat];
             _points[seat] += result.FinalPoints[seat];
             _melded[seat] += result.ContractsMelded[seat];
+            _won[seat] += result.Won[seat] ? 1 : 0;
         }
 
         foreach (var (key, count) in result.StatisticsRaised)
@@ -58,7 +74,7 @@ public sealed class RunSummary
     public IReadOnlyList<(string Name, string Value)> Rows()
     {
         var c = CultureInfo.InvariantCulture;
-        return
+        List<(string, string)> rows =
         [
             ("games played to the end", Games.ToString(c)),
             ("hands", _hands.ToString(c)),
@@ -66,6 +82,11 @@ public sealed class RunSummary
             ("went out, seats 0/1/2/3", PerSeat(_wentOut, s => s.ToString(c))),
             ("hands no one went out of", _noOneOut.ToString(c)),
             ("mean final points, seats 0/1/2/3", PerSeat(_points, s => Ratio(s, Games))),
+            ("games won, seats 0/1/2/3", PerSeat(_won, s => s.ToString(c))),
+            ("games won, seat 0", Share(_won[0], Games)),
+            ("games won, seat 1", Share(_won[1], Games)),
+            ("games won, seat 2", Share(_won[2], Games)),
+            ("games won, seat 3", Share(_won[3], Games)),
             ("purchases per hand", Ratio(_purchases, _hands)),
             ("contracts melded, seats 0/1/2/3", PerSeat(_melded, s => s.ToString(c))),
             ("wild cards laid off", _wildLaidOff.ToString(c)),
@@ -73,8 +94,46 @@ public sealed class RunSummary
             ("seat 0 pointer gestures per hand", Ratio(_seat0Gestures, _hands)),
             ("statistics keys raised", _statistics.Count == 0 ? "none" : string.Join(' ', _statistics.Select(kv => $"\"{kv.Key}\":{kv.Value.ToString(c)}"))),
             ("steps per game", Ratio(_steps, Games)),
-            (SpeedRow, Elapsed.TotalSeconds > 0 ? (Games / Elapsed.TotalSeconds).ToString("F1", c) : "-"),
         ];
+        if (_rotated)
+        {
+            rows.Insert(11, ("games won by the rotated seat", Share(_leadWon, Games)));
+        }
+
+        for (var level = CrewLevels.Lowest; level <= CrewLevels.Highest; level++)
+        {
+            if (_times.Count(level) > 0)
+            {
+                rows.Add((DecisionTimeRow + level.ToString(c), string.Create(c,
+                    $"mean {_times.MeanMicros(level):F1} us, p99 < {_times.QuantileMicros(level, 0.99)} us, {_times.Count(level)} calls")));
+            }
+        }
+
+        rows.Add((SpeedRow, Elapsed.TotalSeconds > 0 ? (Games / Elapsed.TotalSeconds).ToString("F1", c) : "-"));
+        return rows;
+    }
+
+    /// <summary>The share of <paramref name="k"/> out of <paramref name="n"/> with its 95% Wilson interval.</summary>
+    public static string Share(long k, long n)
+    {
+        if (n == 0)
+        {
+            return "-";
+        }
+
+        var (low, high) = Wilson(k, n);
+        return string.Create(CultureInfo.InvariantCulture, $"{100.0 * k / n:F1}% [{100 * low:F1}, {100 * high:F1}] (95% Wilson)");
+    }
+
+    /// <summary>The 95% Wilson score interval of a share of <paramref name="k"/> out of <paramref name="n"/>.</summary>
+    public static (double Low, double High) Wilson(long k, long n)
+    {
+        const double z = 1.959963984540054;
+        var p = (double)k / n;
+        var z2n = z * z / n;
+        var centre = (p + (z2n / 2)) / (1 + z2n);
+        var half = z * Math.Sqrt((p * (1 - p) / n) + (z2n / (4 * n))) / (1 + z2n);
+        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
     }
 
     /// <summary>

@@ -8,4 +8,7 @@ public enum Seat0Mode
 
     /// <summary><see cref="Velmoran.Game.Seat0PointerPlayer"/>: taps and drags at layout positions, through the engine's pointer input.</summary>
     Pointer,
+
+    /// <summary>A computer seat of the table, of the level the run names (<see cref="SimCrew.Seat0Level"/>).</summary>
+    Computer,
 }

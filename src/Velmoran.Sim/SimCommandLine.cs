@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Velmoran.Game;
 
 namespace Velmoran.Sim;
 
@@ -63,9 +64,22 @@ public static class SimCommandLine
     {
         // The default is written out rather than given as a value, which the help would show as the
         // enum's name; either spelling is taken.
-        Description = "Who plays seat 0: timer (its turn timer, the games played before the pointer player) or pointer (taps and drags at layout positions) [default: pointer]",
-        HelpName = "timer|pointer",
+        Description = "Who plays seat 0: timer (its turn timer, the games played before the pointer player), pointer (taps and drags at layout positions) or computer:L (a computer seat of level L, 1 to 3) [default: pointer]",
+        HelpName = "timer|pointer|computer:L",
         CustomParser = r => Seat0(r),
+    };
+
+    private static readonly Option<int> _crew = new("--crew")
+    {
+        Description = "Level of the computer seats 1 to 3: 1 the table's own policy, 2 a card counter, 3 a card counter that samples the unseen cards",
+        HelpName = "L",
+        DefaultValueFactory = _ => 1,
+        CustomParser = r => (int)WholeNumber(r, CrewLevels.Lowest, CrewLevels.Highest),
+    };
+
+    private static readonly Option<bool> _rotate = new("--rotate")
+    {
+        Description = "Move the --seat0 computer player round the table, game g in seat g mod 4 with the crew in the other three",
     };
 
     private static readonly RootCommand _command = Build();
@@ -83,7 +97,10 @@ public static class SimCommandLine
         LogPath = result.GetValue(_log),
         Jobs = result.GetValue(_jobs),
         Seat0 = result.GetResult(_seat0) is null ? Seat0Mode.Pointer : result.GetValue(_seat0),
+        Crew = new SimCrew(result.GetValue(_crew), Seat0Level(result), result.GetValue(_rotate)),
     };
+
+    private static int Seat0Level(ParseResult result) => Seat0Level(result.GetResult(_seat0));
 
     /// <summary>Writes the help text, as --help shows it.</summary>
     public static void WriteHelp(TextWriter output) =>
@@ -97,7 +114,7 @@ public static class SimCommandLine
             "Exit codes: 0 all went well; 1 a game broke a rule; 2 bad arguments; 3 the statistics store or the " +
             "log lost something; 4 the runner itself failed; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
         {
-            _games, _seed, _check, _start, _store, _log, _jobs, _seat0,
+            _games, _seed, _check, _start, _store, _log, _jobs, _seat0, _crew, _rotate,
         };
 
         foreach (var option in command.Options)
@@ -132,6 +149,14 @@ public static class SimCommandLine
 
         command.Validators.Add(r =>
         {
+            if (r.GetResult(_rotate) is not null && Seat0Level(r.GetResult(_seat0)) == 0)
+            {
+                r.AddError("--rotate needs --seat0 computer:L, the player it moves round the table");
+            }
+        });
+
+        command.Validators.Add(r =>
+        {
             if (Number(r.GetResult(_start)) is { } start && Number(r.GetResult(_games)) is { } games && start + games - 1 > int.MaxValue)
             {
                 r.AddError($"--start plus --games goes past game {int.MaxValue}");
@@ -150,11 +175,24 @@ public static class SimCommandLine
                 return Seat0Mode.Timer;
             case "pointer":
                 return Seat0Mode.Pointer;
+            case var computer when Seat0Level(computer) > 0:
+                return Seat0Mode.Computer;
             default:
-                result.AddError($"--seat0 needs timer or pointer, not '{text}'");
+                result.AddError($"--seat0 needs timer, pointer or computer:L with L from {CrewLevels.Lowest} to {CrewLevels.Highest}, not '{text}'");
                 return Seat0Mode.Pointer;
         }
     }
+
+    private static int Seat0Level(OptionResult? seat0) =>
+        seat0 is { Tokens.Count: 1 } ? Seat0Level(seat0.Tokens[0].Value.ToLowerInvariant()) : 0;
+
+    // "computer:L" gives L; anything else 0.
+    private static int Seat0Level(string text) =>
+        text.StartsWith("computer:", StringComparison.Ordinal)
+            && int.TryParse(text.AsSpan("computer:".Length), NumberStyles.None, CultureInfo.InvariantCulture, out var level)
+            && level is >= CrewLevels.Lowest and <= CrewLevels.Highest
+            ? level
+            : 0;
 
     private static long? Number(OptionResult? option) =>
         option is { Tokens.Count: 1 } && long.TryParse(option.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var value) ? value : null;

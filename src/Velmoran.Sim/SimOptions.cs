@@ -20,4 +20,7 @@ public sealed record SimOptions
     public int Jobs { get; init; } = 1;
 
     public Seat0Mode Seat0 { get; init; } = Seat0Mode.Pointer;
+
+    /// <summary>The levels of the computer seats (and of seat 0 when a computer plays it).</summary>
+    public SimCrew Crew { get; init; } = SimCrew.Default;
 }

@@ -70,7 +70,13 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
                 error.WriteLine(exception.ToString());
             }
 
-            var seat0 = options.Seat0 == Seat0Mode.Pointer ? "" : " --seat0 timer";
+            var seat0 = options.Seat0 switch
+            {
+                Seat0Mode.Pointer => "",
+                Seat0Mode.Computer => $" --seat0 computer:{options.Crew.Seat0Level}",
+                _ => " --seat0 timer",
+            };
+            seat0 += (options.Crew.Crew == 1 ? "" : $" --crew {options.Crew.Crew}") + (options.Crew.Rotate ? " --rotate" : "");
             error.WriteLine($"replay: dotnet run --project src/Velmoran.Sim -c Release -- --games 1 --seed {options.Seed} --start {violation.Game} --check{seat0}");
         }
 
@@ -194,12 +200,13 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
         using var connection = store.Connect();
         while (gate.TryTake(out var game))
         {
+            var times = new CrewTimes();
             var held = new HeldStatistics(connection);
             var platform = new Platform { Settings = held, Log = log };
             GameResult result;
             try
             {
-                result = new GameSimulation(options.Seed, game, platform, PlayerNames, options.Check, options.Seat0, EndlessHandTurns)
+                result = new GameSimulation(options.Seed, game, platform, PlayerNames, options.Check, options.Seat0, EndlessHandTurns, options.Crew, times)
                     .Play(() => gate.Abandons(game));
             }
             catch (Exception e)
@@ -208,6 +215,7 @@ public sealed class SimRun(SimOptions options, IStatisticsStore store, IRunLog l
                 result = new GameResult { Game = game, Violation = $"the table threw {e.GetType().Name}: {e.Message}", Exception = e };
             }
 
+            result.Times = times;
             if (result.Violation is not null)
             {
                 gate.Fail(game);

@@ -12,6 +12,12 @@ public abstract partial class TableController
             return;
         }
 
+        if (_crew[currentPlayer] is { } crew)
+        {
+            CrewLayOff(crew);
+            return;
+        }
+
         var seatHand = hand[currentPlayer];
         for (var i = 0; i < seatHand.Count; i++)
         {
@@ -41,10 +47,16 @@ public abstract partial class TableController
             return;
         }
 
+        if (_crew[currentPlayer] is { } crew)
+        {
+            CrewDiscard(crew);
+            return;
+        }
+
         var seatHand = hand[currentPlayer];
         var n = seatHand.Count;
         var a = Random.Range(0, n);
-        if (currentPlayer == 0)
+        if (!IsComputerSeat(currentPlayer))
         {
             // The human's timed-out turn lets go of the highest face or number card first.
             for (var rank = 13; rank >= 3; rank--)

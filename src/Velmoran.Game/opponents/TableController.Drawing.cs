@@ -62,6 +62,12 @@ public abstract partial class TableController
             return;
         }
 
+        if (_crew[currentPlayer] is { } crew)
+        {
+            CrewDraw(crew);
+            return;
+        }
+
         if (alreadyMeld[currentPlayer] || discard.Count == 0)
         {
             drawCard(DeckZone);
@@ -75,7 +81,7 @@ public abstract partial class TableController
             return;
         }
 
-        if (currentPlayer == 0)
+        if (!IsComputerSeat(currentPlayer))
         {
             CoinToss();
             return;

@@ -21,6 +21,12 @@ public abstract partial class TableController
             return;
         }
 
+        if (_crew[currentPlayer] is { } crew)
+        {
+            CrewMeld(crew);
+            return;
+        }
+
         var seat = currentPlayer;
         var found = _meldSearch.Run(
             hand[seat].AsSpan(),

@@ -127,6 +127,7 @@ public sealed partial class MainScreen
         Table.PlayAgain.AddListener(() => Menu.loadLayer(MenuManager.TableLayer));
         Table.MainMenu.AddListener(() => Menu.loadLayer(MenuManager.MainMenuLayer));
         Table.Hud.Covered = () => SideMenu.GameObject.ActiveSelf || Settings.IsOpen;
+        BuildCrew();
         Menu.gameManager = Table.Controller.GameObject;
 
         Menu.layer =

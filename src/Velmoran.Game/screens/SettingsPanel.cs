@@ -14,15 +14,15 @@ public sealed class SettingsPanel
 {
     public const string Title = "Ship's settings";
 
-    private static readonly Vector2 PanelSize = new(960, 760);
+    private static readonly Vector2 PanelSize = new(960, 860);
     private static readonly Vector2 StepButton = new(72, 64);
-    private const float TitleY = 300f;
-    private const float FirstRowY = 190f;
+    private const float TitleY = 350f;
+    private const float FirstRowY = 240f;
     private const float RowStep = 95f;
     private const float LabelX = -210f;
     private const float ControlX = 230f;
     private const float StepOffset = 130f;
-    private static readonly Vector2 CloseAt = new(0, -300);
+    private static readonly Vector2 CloseAt = new(0, -350);
 
     private readonly GameSettings _settings;
 
@@ -53,6 +53,9 @@ public sealed class SettingsPanel
     public Button FourColourFaces { get; private set; } = null!;
 
     public Button FullScreenAtStart { get; private set; } = null!;
+
+    /// <summary>The computer crew of the single-player table, by its name; a press moves on to the next.</summary>
+    public Button Crew { get; private set; } = null!;
 
     public Button Close { get; private set; } = null!;
 
@@ -120,6 +123,8 @@ public sealed class SettingsPanel
             _settings.FullScreenAtStart = !_settings.FullScreenAtStart;
             fullScreenChanged(_settings.FullScreenAtStart);
         });
+        Crew = Choice("Crew", "Computer crew",
+            () => _settings.Crew = (_settings.Crew % CrewLevels.Highest) + 1);
         Close = Ui.Button(scene, panel, "Close", "Close", CloseAt, Ui.SmallButton, Hide, "Escape");
 
         // The labels follow the settings while the window is open, whoever changed them.
@@ -137,5 +142,6 @@ public sealed class SettingsPanel
         CardMotion.Label = settings.CardMotion.ToString();
         FourColourFaces.Label = OnOff(settings.FourColourFaces);
         FullScreenAtStart.Label = OnOff(settings.FullScreenAtStart);
+        Crew.Label = CrewLevels.Name(settings.Crew);
     }
 }

@@ -21,6 +21,7 @@ public sealed class GameSettings
     public const CardMotion DefaultCardMotion = CardMotion.Normal;
     public const bool DefaultFourColourFaces = false;
     public const bool DefaultFullScreenAtStart = true;
+    public const int DefaultCrew = CrewLevels.Lowest;
 
     private static readonly ConditionalWeakTable<Scene, GameSettings> OfScene = new();
 
@@ -30,6 +31,7 @@ public sealed class GameSettings
     private CardMotion _cardMotion;
     private bool _fourColourFaces;
     private bool _fullScreenAtStart;
+    private int _crew;
 
     /// <summary>The settings kept in <paramref name="store"/>.</summary>
     public GameSettings(ISettingsStore store)
@@ -40,6 +42,7 @@ public sealed class GameSettings
         _cardMotion = (CardMotion)ReadInt(SettingsKeys.CardMotion, (int)CardMotion.Off, (int)CardMotion.Fast, (int)DefaultCardMotion);
         _fourColourFaces = ReadFlag(SettingsKeys.FourColourFaces, DefaultFourColourFaces);
         _fullScreenAtStart = ReadFlag(SettingsKeys.FullScreenAtStart, DefaultFullScreenAtStart);
+        _crew = ReadInt(SettingsKeys.Crew, CrewLevels.Lowest, CrewLevels.Highest, DefaultCrew);
     }
 
     /// <summary>Raised after any setting changed to a new value.</summary>
@@ -83,6 +86,13 @@ public sealed class GameSettings
     {
         get => _fullScreenAtStart;
         set => Set(ref _fullScreenAtStart, value, SettingsKeys.FullScreenAtStart, Flag);
+    }
+
+    /// <summary>The level of the computer crew the single-player table seats at the start of each game, 1 to 3.</summary>
+    public int Crew
+    {
+        get => _crew;
+        set => Set(ref _crew, Math.Clamp(value, CrewLevels.Lowest, CrewLevels.Highest), SettingsKeys.Crew, v => v);
     }
 
     /// <summary>The music's volume as an audio source takes it, 0 to 1.</summary>

@@ -20,4 +20,7 @@ public static class SettingsKeys
 
     /// <summary>1 when the game asks for full screen as it starts, 0 to start in a window.</summary>
     public const string FullScreenAtStart = "settings.full-screen";
+
+    /// <summary>The level of the computer crew of the single-player table, 1 to 3 (<see cref="CrewLevels"/>).</summary>
+    public const string Crew = "settings.crew";
 }

@@ -32,6 +32,7 @@ public abstract partial class TableController
         }
 
         var asked = AskedSeat;
+        CrewAnswer(asked);
         if (wantsExtra[asked] && extraDrawn[asked] <= 3 && !alreadyMeld[asked])
         {
             extraDrawn[asked] += 1;
@@ -95,7 +96,7 @@ public abstract partial class TableController
         {
             answerExtra();
         }
-        else if (asked != 0)
+        else if (IsComputerSeat(asked))
         {
             Invoke(nameof(answerExtra), randomTime() * Kind.AnswerExtraFactor);
             mainText.Show(SeatName(asked), " is deciding whether or not to\n buy the current discard card.");

@@ -298,7 +298,7 @@ public abstract partial class TableController
     private void EnterTurnState(int state)
     {
         var name = SeatName(currentPlayer);
-        if (currentPlayer == 0)
+        if (!IsComputerSeat(currentPlayer))
         {
             // The parts are joined only if the text is read.
             switch (state)

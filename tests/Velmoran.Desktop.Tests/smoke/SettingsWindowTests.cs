@@ -5,7 +5,7 @@ namespace Velmoran.Desktop.Tests;
 /// <summary>
 /// The settings window in a real window: opened from the side menu, the four-colour faces turned on,
 /// and the table played by itself until the side seats' melds lie sideways in their columns. The
-/// screenshots (settings-window.png, four-colour-table.png, four-colour-melds.png) go to
+/// screenshots (settings-window.png with the crew Sea wolves chosen, four-colour-table.png, crew-at-table.png, four-colour-melds.png) go to
 /// test-results/screenshots; a second start finds the faces still on.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -34,12 +34,17 @@ public class SettingsWindowTests
                 Click(game, window, "FourColourFaces");
                 Click(game, window, "MusicDown");
                 game.WaitFor("the volume one step down", s => s.Widget("button", "MusicUp") is not null);
+
+                // The crew: Landlubbers, Old salts, Sea wolves in turn; the table names the one chosen.
+                Click(game, window, "Crew");
+                Click(game, game.WaitFor("the second crew", s => s.Widget("button", "Crew") is not null), "Crew");
                 Shot(game, Path.Combine(results, "settings-window.png"));
                 game.Key("Escape");
 
                 Click(game, game.WaitFor("the main menu again", s => s.Widget("button", "FourColourFaces") is null && s.Widget("button", "SinglePlayer") is not null), "SinglePlayer");
                 game.WaitFor("the first deal", s => s.Number("layer") == 1 && s.Number("state") >= 1, 60);
                 Shot(game, Path.Combine(results, "four-colour-table.png"));
+                Shot(game, Path.Combine(results, "crew-at-table.png"));
                 game.WaitFor("melds in the side columns", s => s.Number("side-melds") >= 6 && s.Number("state") is 1 or 2 or 4 or 5 or 7, 240);
                 Shot(game, Path.Combine(results, "four-colour-melds.png"));
                 Assert.Equal(0, game.Close());

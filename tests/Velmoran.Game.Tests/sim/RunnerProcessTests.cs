@@ -28,7 +28,10 @@ public sealed class RunnerProcessTests : IDisposable
     [InlineData("--help", 0, "--games <N>")]
     [InlineData("--games 3 --seed 1 --store --check", 2, "--store needs a path, not the option --check")]
     [InlineData("--games 99999999999 --seed 1", 2, "--games needs a whole number from 1 to 2147483647, not '99999999999'")]
-    [InlineData("--games 1 --seed 1 --seat0 human", 2, "--seat0 needs timer or pointer, not 'human'")]
+    [InlineData("--games 1 --seed 1 --seat0 human", 2, "--seat0 needs timer, pointer or computer:L with L from 1 to 3, not 'human'")]
+    [InlineData("--games 1 --seed 1 --seat0 computer:4", 2, "--seat0 needs timer, pointer or computer:L with L from 1 to 3, not 'computer:4'")]
+    [InlineData("--games 1 --seed 1 --crew 0", 2, "--crew needs a whole number from 1 to 3, not '0'")]
+    [InlineData("--games 1 --seed 1 --rotate", 2, "--rotate needs --seat0 computer:L")]
     public void Help_exits_0_and_a_doubtful_command_line_exits_2(string line, int code, string text)
     {
         var (exit, output, error) = RunToEnd(line.Split(' '));

@@ -1,0 +1,231 @@
+using Velmoran.Engine;
+
+namespace Velmoran.Game;
+
+/// <summary>
+/// Level 3: level 2's judgement of a hand, with a look ahead over the cards it cannot see. Each
+/// decision draws a few dozen determinizations of the unseen cards (what the deck may turn up next,
+/// drawn from the counts of every card not yet seen) and compares its choices by the hand they lead to
+/// on average: which card to discard before the next draw, whether the top discard beats a blind draw,
+/// and whether a purchase, penalty card and all, is worth its cards. The same samples serve every
+/// choice of one decision, so the comparison is fair; the stream comes from the table's seed, the seat
+/// and the decision's number.
+/// </summary>
+public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat)
+{
+    /// <summary>Determinizations per decision.</summary>
+    public const int Samples = 24;
+
+    /// <summary>Discards compared by sampling, the best of level 2's ranking.</summary>
+    public const int DiscardCandidates = 4;
+
+    private readonly int[] _faces = new int[256];
+    private readonly int[] _sample = new int[Samples];
+    private readonly int[] _second = new int[Samples];
+    private readonly card?[] _candidates = new card?[DiscardCandidates];
+    private readonly double[] _candidateScores = new double[DiscardCandidates];
+
+    public override int Level => 3;
+
+    public bool TakesDiscardX(SeatView view)
+    {
+        if (view.DiscardTop is not { } top)
+        {
+            return false;
+        }
+
+        if (top.isWildCard)
+        {
+            return true;
+        }
+
+        Draw(view);
+        Shape.Fill(view.Hand);
+        Shape.Add(top);
+        var take = BestAfterDiscard(view, top);
+        Shape.Remove(top);
+        var deck = 0.0;
+        for (var i = 0; i < Samples; i++)
+        {
+            AddFace(_sample[i], 1);
+            deck += BestAfterDiscard(view, null);
+            AddFace(_sample[i], -1);
+        }
+
+        return take > (deck / Samples) + 0.5;
+    }
+
+    public bool BuysX(SeatView view)
+    {
+        if (view.DiscardTop is not { } top || view.Hand.Count > 17)
+        {
+            return false;
+        }
+
+        if (top.isWildCard)
+        {
+            return view.Hand.Count <= 15;
+        }
+
+        Draw(view);
+        Shape.Fill(view.Hand);
+        var now = Score(view);
+        Shape.Add(top);
+        var bought = 0.0;
+        for (var i = 0; i < Samples; i++)
+        {
+            AddFace(_sample[i], 1);
+            bought += Score(view);
+            AddFace(_sample[i], -1);
+        }
+
+        // Two more cards are two more to be caught with when another seat goes out first.
+        var risk = 2 + (3 * MeldedOthers(view));
+        return (bought / Samples) > now + risk;
+    }
+
+    public override card Discard(SeatView view)
+    {
+        if (view.Melded(view.Seat))
+        {
+            return base.Discard(view);
+        }
+
+        // Level 2's best few, then each judged by the hand after the next draw.
+        Shape.Fill(view.Hand);
+        var n = 0;
+        foreach (var c in view.Hand)
+        {
+            var score = DiscardScore(view, c);
+            n = KeepBest(c, score, n);
+        }
+
+        if (n == 1)
+        {
+            return _candidates[0]!;
+        }
+
+        Draw(view);
+        card? best = null;
+        var bestValue = double.NegativeInfinity;
+        for (var k = 0; k < n; k++)
+        {
+            var c = _candidates[k]!;
+            Shape.Remove(c);
+            var sum = 0.0;
+            for (var i = 0; i < Samples; i++)
+            {
+                // Two draws ahead: this one and the next turn's.
+                AddFace(_sample[i], 1);
+                AddFace(_second[i], 1);
+                sum += Score(view);
+                AddFace(_second[i], -1);
+                AddFace(_sample[i], -1);
+            }
+
+            Shape.Add(c);
+            var value = (sum / Samples) - Danger(view, c) + (0.1 * _candidateScores[k]);
+            if (value > bestValue)
+            {
+                bestValue = value;
+                best = c;
+            }
+        }
+
+        return best ?? view.Hand[0];
+    }
+
+    private int KeepBest(card c, double score, int n)
+    {
+        if (n < DiscardCandidates)
+        {
+            _candidates[n] = c;
+            _candidateScores[n] = score;
+            return n + 1;
+        }
+
+        var worst = 0;
+        for (var i = 1; i < n; i++)
+        {
+            if (_candidateScores[i] < _candidateScores[worst])
+            {
+                worst = i;
+            }
+        }
+
+        if (score > _candidateScores[worst])
+        {
+            _candidates[worst] = c;
+            _candidateScores[worst] = score;
+        }
+
+        return n;
+    }
+
+    /// <summary>The best score of the hand being judged after one discard, other than <paramref name="keep"/>.</summary>
+    private double BestAfterDiscard(SeatView view, card? keep)
+    {
+        var best = double.NegativeInfinity;
+        foreach (var c in view.Hand)
+        {
+            if (c.isWildCard || ReferenceEquals(c, keep))
+            {
+                continue;
+            }
+
+            Shape.Remove(c);
+            best = Math.Max(best, Score(view));
+            Shape.Add(c);
+        }
+
+        // The card just drawn may itself be the one to let go.
+        return best == double.NegativeInfinity ? Score(view) : best;
+    }
+
+    /// <summary>Draws this decision's determinizations: faces drawn from the unseen cards, as cells (0 for a wild card).</summary>
+    private void Draw(SeatView view)
+    {
+        var random = new SeededRandom(SeededRandom.Derive(Seed, view.DecisionIndex));
+        var n = 0;
+        for (var w = 0; w < view.UnseenWilds && n < _faces.Length; w++)
+        {
+            _faces[n++] = 0;
+        }
+
+        for (var suit = 1; suit <= 4; suit++)
+        {
+            for (var rank = 1; rank <= 13; rank++)
+            {
+                for (var k = view.Unseen(suit, rank); k > 0 && n < _faces.Length; k--)
+                {
+                    _faces[n++] = HandShape.Cell(suit, rank);
+                }
+            }
+        }
+
+        for (var i = 0; i < Samples; i++)
+        {
+            _sample[i] = n == 0 ? 0 : _faces[random.Range(0, n)];
+            _second[i] = n == 0 ? 0 : _faces[random.Range(0, n)];
+        }
+    }
+
+    private void AddFace(int face, int n)
+    {
+        if (face == 0)
+        {
+            Shape.Add(true, 0, 0, 20, n);
+            return;
+        }
+
+        var rank = face & 15;
+        Shape.Add(false, face >> 4, rank, CardValue(rank), n);
+    }
+
+    private static int CardValue(int rank) => rank switch
+    {
+        1 => 15,
+        >= 10 => 10,
+        _ => rank,
+    };
+}

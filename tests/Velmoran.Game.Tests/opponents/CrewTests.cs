@@ -1,0 +1,130 @@
+using Velmoran.Game.Tests.Sim;
+using Velmoran.Sim;
+
+namespace Velmoran.Game.Tests.Opponents;
+
+public class CrewTests
+{
+    private static GameResult Play(int game, SimCrew crew, Seat0Mode seat0 = Seat0Mode.Pointer) =>
+        new GameSimulation(runSeed: 91, game, new Platform { Settings = new MemorySettingsStore() }, TestTable.NumberedNames(), check: true, seat0, crew).Play();
+
+    [Theory]
+    [InlineData(2, 0, false, Seat0Mode.Pointer)]
+    [InlineData(3, 0, false, Seat0Mode.Pointer)]
+    [InlineData(1, 3, false, Seat0Mode.Computer)]
+    [InlineData(2, 3, true, Seat0Mode.Computer)]
+    [InlineData(1, 2, true, Seat0Mode.Computer)]
+    [InlineData(3, 1, false, Seat0Mode.Computer)]
+    public void Every_level_plays_legal_whole_games_that_replay_exactly(int crew, int seat0Level, bool rotate, Seat0Mode seat0)
+    {
+        var setup = new SimCrew(crew, seat0Level, rotate);
+        var results = Enumerable.Range(0, 4).Select(g => Play(g, setup, seat0)).ToList();
+
+        Assert.All(results, r => Assert.Null(r.Violation));
+        Assert.All(results, r => Assert.Equal(7, r.Hands));
+        Assert.All(results, r => Assert.Contains(true, r.Won));
+        Assert.Equal(rotate ? [0, 1, 2, 3] : new[] { 0, 0, 0, 0 }, results.Select(r => r.LeadSeat));
+        var again = Play(3, setup, seat0);
+        Assert.Equal(results[3].FinalPoints, again.FinalPoints);
+        Assert.Equal(results[3].Steps, again.Steps);
+    }
+
+    [Fact]
+    public void A_stronger_crew_changes_the_game_and_level_one_is_the_tables_own_policy()
+    {
+        var plain = Play(1, SimCrew.Default);
+        var one = Play(1, new SimCrew(Crew: 1));
+        var three = Play(1, new SimCrew(Crew: 3));
+
+        Assert.Equal(plain.FinalPoints, one.FinalPoints);
+        Assert.Equal(plain.Steps, one.Steps);
+        Assert.NotEqual(plain.Steps, three.Steps);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_figures_of_a_crew_run_do_not_depend_on_the_workers(int crew)
+    {
+        SimOptions Options(int jobs) => new() { Games = 12, Seed = 4242, Jobs = jobs, Check = true, Crew = new SimCrew(crew) };
+        var one = SimRunner.Run(Options(1), new FakeStatisticsStore());
+        var four = SimRunner.Run(Options(4), new FakeStatisticsStore());
+
+        Assert.Equal(0, one.Code);
+        static List<string> Figures(string output) =>
+            [.. SimRunner.Figures(output).Where(l => !l.StartsWith(RunSummary.DecisionTimeRow, StringComparison.Ordinal))];
+        Assert.Equal(Figures(one.Out), Figures(four.Out));
+        Assert.Contains(RunSummary.DecisionTimeRow + crew, one.Out, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// A stronger seat decides from what it may see: the faces of the other hands and of the deck are
+    /// dealt anew among themselves (their counts unchanged) and every decision stays the same.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Decisions_do_not_depend_on_the_hidden_cards(int level)
+    {
+        var decided = 0;
+        for (ulong seed = 1; seed <= 12; seed++)
+        {
+            var t = TestTable.Dealt(seed);
+            CrewLevels.SeatCrew(t.M, level, seed);
+            var turnsWanted = 3 + (int)(seed % 9);
+            var turns = 0;
+            t.M.StateChanged += (_, to) => turns += to == WAITFORCARDDRAW ? 1 : 0;
+            t.RunUntil(() => turns >= turnsWanted && t.M.currentPlayer != 0 && t.M.STATE == WAITFORCARDDRAW);
+            var seat = t.M.currentPlayer;
+            var strategy = CrewLevels.Create(level, seed, seat)!;
+
+            var before = Decide(strategy, t.M.ViewFor(seat));
+            var random = new Random((int)seed);
+            DealHiddenFacesAnew(t.M, seat, random);
+            var after = Decide(strategy, t.M.ViewFor(seat));
+
+            Assert.Equal(before, after);
+            decided++;
+        }
+
+        Assert.Equal(12, decided);
+    }
+
+    private static string Decide(ICrewStrategy strategy, SeatView view)
+    {
+        var meld = strategy.Meld(view);
+        return string.Join(';',
+            strategy.TakesDiscard(view),
+            strategy.Buys(view),
+            meld is null ? "-" : Cards.Codes(meld.Group0) + "|" + Cards.Codes(meld.Group1),
+            strategy.LayOff(view)?.ToString() ?? "-",
+            strategy.Discard(view).Id);
+    }
+
+    private static void DealHiddenFacesAnew(TableController m, int seat, Random random)
+    {
+        var hidden = new List<card>(m.deck);
+        var seen = new HashSet<card>();
+        for (var s = 0; s < 4; s++)
+        {
+            seen.UnionWith(m.ViewFor(seat).KnownIn(s));
+        }
+
+        for (var s = 0; s < 4; s++)
+        {
+            if (s != seat)
+            {
+                hidden.AddRange(m.hand[s].Where(c => !seen.Contains(c)));
+            }
+        }
+
+        var was = hidden.Select(c => (c.type, c.number, c.value, c.isWildCard)).ToList();
+        var faces = was.OrderBy(_ => random.Next()).ToList();
+        for (var i = 0; i < hidden.Count; i++)
+        {
+            (hidden[i].type, hidden[i].number, hidden[i].value, hidden[i].isWildCard) = faces[i];
+        }
+
+        Assert.True(Enumerable.Range(0, was.Count).Count(i => was[i] != faces[i]) > hidden.Count / 2);
+    }
+}
