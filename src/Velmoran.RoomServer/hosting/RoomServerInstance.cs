@@ -34,7 +34,12 @@ public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, 
         }
     }
 
-    public Task StartAsync(CancellationToken cancellationToken = default) => app.StartAsync(cancellationToken);
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        await app.StartAsync(cancellationToken);
+        // Started, the process holds the descriptors of its code and cluster: the cap said is what is left.
+        door.Measure();
+    }
 
     public Task StopAsync(CancellationToken cancellationToken = default) => app.StopAsync(cancellationToken);
 
