@@ -23,14 +23,28 @@ public sealed partial class ConnectionDoor : IDisposable
     private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly RoomServerOptions _options;
     private readonly ITimer _sweep;
+    private readonly long? _descriptorLimit;
+    private readonly int _ceiling;
+    private int _cap;
     private int _count;
     private int _refusedSinceSweep;
     private int _closedSinceSweep;
 
-    public ConnectionDoor(RoomServerOptions options, int cap)
+    /// <param name="options">The service's settings.</param>
+    /// <param name="cap">The most connections at first.</param>
+    /// <param name="descriptorLimit">
+    /// The open-file limit the cap comes from, or null when the cap is the setting's alone. With one,
+    /// every sweep moves the cap to what the limit leaves after the descriptors the process holds for
+    /// other things (assemblies loaded since start, the cluster's sockets, files, refusals under way),
+    /// never above <paramref name="ceiling"/>.
+    /// </param>
+    /// <param name="ceiling">The most connections the settings allow, whatever the limit leaves.</param>
+    public ConnectionDoor(RoomServerOptions options, int cap, long? descriptorLimit = null, int ceiling = int.MaxValue)
     {
         _options = options;
-        Cap = cap;
+        _cap = cap;
+        _descriptorLimit = descriptorLimit;
+        _ceiling = ceiling;
         _sweep = TimeProvider.System.CreateTimer(_ => Sweep(), null, SweepPeriod, SweepPeriod);
     }
 
@@ -38,7 +52,7 @@ public sealed partial class ConnectionDoor : IDisposable
     public ILogger Log { get; set; } = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
 
     /// <summary>The most connections open at once.</summary>
-    public int Cap { get; }
+    public int Cap => Volatile.Read(ref _cap);
 
     /// <summary>Connections open now (those past hello and those on their way to it).</summary>
     public int Count => Volatile.Read(ref _count);
@@ -84,12 +98,29 @@ public sealed partial class ConnectionDoor : IDisposable
 
     public void Dispose() => _sweep.Dispose();
 
+    /// <summary>
+    /// Moves the cap to what the open-file limit leaves now: the process holds more descriptors once
+    /// it has started and loaded the code its first connections run than when the host was built.
+    /// </summary>
+    public void Measure()
+    {
+        var open = DescriptorLimit.OpenNow();
+        if (_descriptorLimit is not { } limit || open == 0)
+        {
+            return;
+        }
+        // Each connection in the door holds one descriptor; what is left is the process's own.
+        var others = Math.Max(0, open - Count);
+        Volatile.Write(ref _cap, Math.Min(_ceiling, DescriptorLimit.CapFor(limit, others)));
+    }
+
     private string? Enter(IPAddress address)
     {
-        if (Interlocked.Increment(ref _count) > Cap)
+        var cap = Cap;
+        if (Interlocked.Increment(ref _count) > cap)
         {
             Interlocked.Decrement(ref _count);
-            return $"The room service is full ({Cap} connections): try again later.";
+            return $"The room service is full ({cap} connections): try again later.";
         }
         lock (_perAddress)
         {
@@ -146,6 +177,7 @@ public sealed partial class ConnectionDoor : IDisposable
 
     private void Sweep()
     {
+        Measure();
         var now = Environment.TickCount64;
         var hello = (long)_options.HelloTimeout.TotalMilliseconds;
         var silence = (long)_options.ClientTimeout.TotalMilliseconds;

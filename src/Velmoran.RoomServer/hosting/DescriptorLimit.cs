@@ -36,9 +36,16 @@ public static class DescriptorLimit
     {
         try
         {
-            return Directory.GetFileSystemEntries("/proc/self/fd").Length;
+            // Counted without a string a descriptor: the door counts them every second.
+            var entries = new System.IO.Enumeration.FileSystemEnumerable<byte>("/proc/self/fd", (ref _) => 0);
+            var count = 0;
+            foreach (var _ in entries)
+            {
+                count++;
+            }
+            return count;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PlatformNotSupportedException)
         {
             return 0;
         }

@@ -68,7 +68,7 @@ public static class RoomServerHost
         {
             throw new InvalidOperationException($"RoomServer:AdminPort {adminPort} is the players' port: give the admin endpoint a port of its own.");
         }
-        var door = new ConnectionDoor(options, cap);
+        var door = new ConnectionDoor(options, cap, limit, options.MaxConnections > 0 ? options.MaxConnections : int.MaxValue);
         builder.WebHost.ConfigureKestrel(k =>
         {
             // The door counts every socket of the players' port and answers those past its caps with a

@@ -37,7 +37,12 @@ public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, 
         }
     }
 
-    public Task StartAsync(CancellationToken cancellationToken = default) => app.StartAsync(cancellationToken);
+    public async Task StartAsync(CancellationToken cancellationToken = default)
+    {
+        await app.StartAsync(cancellationToken);
+        // Started, the process holds the descriptors of its code and cluster: the cap said is what is left.
+        door.Measure();
+    }
 
     /// <summary>
     /// Stops the service, for at most the cluster's stop timeout and a second: a cluster store that
