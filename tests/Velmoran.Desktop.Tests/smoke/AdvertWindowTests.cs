@@ -5,7 +5,7 @@ namespace Velmoran.Desktop.Tests;
 /// second contract the advert covers the table and the game stands still under it; Close lets the third
 /// contract be dealt. The screenshot goes to test-results/screenshots/advert.png.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Second)]
 [Trait("Category", "Window")]
 public class AdvertWindowTests
 {

@@ -7,7 +7,7 @@ namespace Velmoran.Desktop.Tests;
 /// opened by Tab and Enter, a card drawn, the focus moved over the hand and a card discarded by its key.
 /// Screenshots of the focused menu button and of the focus at the table go to test-results/screenshots.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Third)]
 [Trait("Category", "Window")]
 public class KeyboardWindowTests
 {

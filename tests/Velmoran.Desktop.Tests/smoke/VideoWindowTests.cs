@@ -10,7 +10,7 @@ namespace Velmoran.Desktop.Tests;
 /// takes clicks again, and a missing file or a missing ffmpeg is one log line and the game goes on.
 /// Screenshots go to test-results/screenshots.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Third)]
 public class VideoWindowTests
 {
     private const string VideoName = "Velmoran Rummy Tutorial.mp4";

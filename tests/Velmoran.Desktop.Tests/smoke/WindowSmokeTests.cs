@@ -8,7 +8,7 @@ namespace Velmoran.Desktop.Tests;
 /// and discards a card by dragging it; a second start plays on by itself at a raised clock speed to the
 /// end of a hand and shows the statistics. Screenshots go to test-results/screenshots.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Second)]
 [Trait("Category", "Window")]
 public class WindowSmokeTests
 {
