@@ -3,9 +3,9 @@ using System.CommandLine;
 namespace Velmoran.Load;
 
 /// <summary>The load driver's command line.</summary>
-public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0)
+public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0, int Servers = 1, double KillAfter = 5, double WatchSeconds = 20)
 {
-    private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 20000)", DefaultValueFactory = _ => 1000 };
+    private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 30000)", DefaultValueFactory = _ => 1000 };
     private static readonly Option<int> RoomSizeOption = new("--room-size") { Description = "Players per room (1 to 255)", DefaultValueFactory = _ => 4 };
     private static readonly Option<int> ConcurrencyOption = new("--concurrency") { Description = "Connects and joins under way at once", DefaultValueFactory = _ => 64 };
     private static readonly Option<double> CallSecondsOption = new("--call-seconds") { Description = "How long the remote-call phase runs (at most 120)", DefaultValueFactory = _ => 10 };
@@ -17,15 +17,19 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
     private static readonly Option<string> AdminTokenOption = new("--admin-token") { Description = "With --server: the admin endpoint's token" };
     private static readonly Option<int> MaxConnectionsOption = new("--max-connections") { Description = "Without --server: the started service's connection cap (0: from its open-file limit)", DefaultValueFactory = _ => 0 };
 
+    private static readonly Option<int> ServersOption = new("--servers") { Description = "Servers started in one cluster (1 or 2); with 2, the second is killed with SIGKILL after --kill-after", DefaultValueFactory = _ => 1 };
+    private static readonly Option<double> KillAfterOption = new("--kill-after") { Description = "With --servers 2: seconds after every client has joined before the second server is killed (at most 120)", DefaultValueFactory = _ => 5 };
+    private static readonly Option<double> WatchOption = new("--watch-seconds") { Description = "With --servers 2: how long the clients are watched after the kill (at most 120)", DefaultValueFactory = _ => 20 };
+
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
         var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave; prints the figures.")
         {
             ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption, IdleOption,
-            AdminOption, AdminTokenOption, MaxConnectionsOption,
+            AdminOption, AdminTokenOption, MaxConnectionsOption, ServersOption, KillAfterOption, WatchOption,
         };
         command.SetAction(result => run(new LoadOptions(
-            Math.Clamp(result.GetValue(ClientsOption), 1, 20000),
+            Math.Clamp(result.GetValue(ClientsOption), 1, 30000),
             (byte)Math.Clamp(result.GetValue(RoomSizeOption), 1, 255),
             Math.Clamp(result.GetValue(ConcurrencyOption), 1, 1024),
             Math.Clamp(result.GetValue(CallSecondsOption), 0, 120),
@@ -35,7 +39,10 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
             Math.Clamp(result.GetValue(IdleOption), 0, 120),
             result.GetValue(AdminOption),
             result.GetValue(AdminTokenOption),
-            Math.Max(0, result.GetValue(MaxConnectionsOption)))));
+            Math.Max(0, result.GetValue(MaxConnectionsOption)),
+            Math.Clamp(result.GetValue(ServersOption), 1, 2),
+            Math.Clamp(result.GetValue(KillAfterOption), 0, 120),
+            Math.Clamp(result.GetValue(WatchOption), 1, 120))));
         return command;
     }
 }

@@ -109,7 +109,7 @@ public static class LoadRun
     }
 
     /// <summary>Runs a step for every client with at most <paramref name="concurrency"/> under way; returns how many failed.</summary>
-    private static async Task<int> InWaves(IEnumerable<LoadClient> clients, int concurrency, Func<LoadClient, Task> step)
+    public static async Task<int> InWaves(IEnumerable<LoadClient> clients, int concurrency, Func<LoadClient, Task> step)
     {
         var failures = 0;
         using var gate = new SemaphoreSlim(concurrency);

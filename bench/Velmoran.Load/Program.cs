@@ -5,7 +5,7 @@ return await LoadOptions.Command(async options =>
 {
     try
     {
-        return await LoadRun.Execute(options);
+        return options.Servers == 2 ? await KillRun.Execute(options) : await LoadRun.Execute(options);
     }
     catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
     {

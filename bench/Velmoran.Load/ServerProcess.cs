@@ -29,7 +29,12 @@ public sealed class ServerProcess : IAsyncDisposable
     /// <summary>The process id of the service this driver started, or 0 for one already running.</summary>
     public int ProcessId => _process?.Id ?? 0;
 
-    public static async Task<ServerProcess> Start(LoadOptions options)
+    /// <summary>The started service's cluster (silo) port, which a second server of its cluster names as its primary.</summary>
+    public int SiloPort { get; private set; }
+
+    /// <param name="options">The run's options: the cap and, for a running service, its addresses.</param>
+    /// <param name="primarySiloPort">With a second server: the first one's silo port, so the two make one cluster (development clustering).</param>
+    public static async Task<ServerProcess> Start(LoadOptions options, int primarySiloPort = 0)
     {
         if (options.Server is { } running)
         {
@@ -42,12 +47,13 @@ public sealed class ServerProcess : IAsyncDisposable
         var port = RoomServerHost.FreePort();
         var adminPort = RoomServerHost.FreePort();
         var token = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        var siloPort = RoomServerHost.FreePort();
         var dll = Path.Combine(AppContext.BaseDirectory, "Velmoran.RoomServer.dll");
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList =
             {
-                dll, $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}",
+                dll, $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={siloPort}",
                 "--RoomServer:ConnectionBurst=1000", "--RoomServer:ConnectionRate=1000",
                 "--RoomServer:RoomBurst=4000", "--RoomServer:RoomRate=4000", "--Logging:LogLevel:Default=Warning",
                 // Every client comes from 127.0.0.1.
@@ -58,12 +64,16 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        if (primarySiloPort > 0)
+        {
+            start.ArgumentList.Add($"--RoomServer:Cluster:PrimarySiloPort={primarySiloPort}");
+        }
         var process = Process.Start(start) ?? throw new InvalidOperationException("The room service did not start.");
         process.OutputDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         var address = new Uri($"http://127.0.0.1:{port}");
         var ready = new TaskCompletionSource();
-        var server = new ServerProcess(address, new Uri($"http://127.0.0.1:{adminPort}"), token, process);
+        var server = new ServerProcess(address, new Uri($"http://127.0.0.1:{adminPort}"), token, process) { SiloPort = siloPort };
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data?.StartsWith("Connections capped at ", StringComparison.Ordinal) == true)
@@ -99,6 +109,9 @@ public sealed class ServerProcess : IAsyncDisposable
         var text = await response.Content.ReadAsStringAsync();
         return text.Trim().Split(' ').Select(p => p.Split('=')).ToDictionary(p => p[0], p => long.Parse(p[1], CultureInfo.InvariantCulture));
     }
+
+    /// <summary>Kills the started service outright (SIGKILL), as a machine that dies would.</summary>
+    public void Kill() => _process?.Kill(entireProcessTree: false);
 
     public async ValueTask DisposeAsync()
     {
