@@ -45,7 +45,8 @@ public sealed class LostConnectionNotice : Component, IRoomCallbacks
         notice.MenuScreen = menuScreen;
         notice.Window = window;
         notice.Line = line;
-        Ui.Button(scene, panel, "BackToPort", "Back to port", new Vector2(0, -80), Ui.SmallButton, notice.BackToMenu, "Enter");
+        // Wider than the small button, so the hotkey's tag clears the end of the label.
+        Ui.Button(scene, panel, "BackToPort", "Back to port", new Vector2(0, -80), new Vector2(330, Ui.SmallButton.Y), notice.BackToMenu, "Enter");
         window.SetActive(false);
         return notice;
     }
