@@ -84,6 +84,31 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         return (bought / Samples) > now + risk;
     }
 
+    /// <summary>
+    /// Buys whatever brings the contract closer, however many seats have melded (the penalty card is
+    /// more often a help than a burden while the hand is still building), and a card that widens the
+    /// hand's ways to the contract by more than a point of score.
+    /// </summary>
+    public override bool Buys(SeatView view)
+    {
+        if (view.DiscardTop is not { } top || view.Hand.Count > 16)
+        {
+            return false;
+        }
+
+        if (top.isWildCard)
+        {
+            return true;
+        }
+
+        Shape.Fill(view.Hand);
+        var now = Missing(view);
+        var before = Score(view);
+        Shape.Add(top);
+        var after = Missing(view);
+        return (after < now && after <= 3) || (after == now && Score(view) > before + 1);
+    }
+
     public override card Discard(SeatView view)
     {
         if (view.Melded(view.Seat))
