@@ -3,13 +3,13 @@ using Velmoran.Engine;
 namespace Velmoran.Game;
 
 /// <summary>
-/// Level 3: level 2's judgement of a hand, with a look ahead over the cards it cannot see. Each
-/// decision draws a few dozen determinizations of the unseen cards (what the deck may turn up next,
-/// drawn from the counts of every card not yet seen) and compares its choices by the hand they lead to
-/// on average: which card to discard before the next draw, whether the top discard beats a blind draw,
-/// and whether a purchase, penalty card and all, is worth its cards. The same samples serve every
-/// choice of one decision, so the comparison is fair; the stream comes from the table's seed, the seat
-/// and the decision's number.
+/// Level 3: level 2's judgement of a hand, with a look ahead over the cards it cannot see, and a buyer's
+/// appetite. Before it has melded, each discard draws a few dozen determinizations of the unseen cards
+/// (what the deck may turn up on this seat's next two draws, drawn from the counts of every card not
+/// yet seen) and keeps, of level 2's best few candidates, the one whose hand is best after them on
+/// average; the same samples serve every candidate, so the comparison is fair. It buys every discard
+/// that brings the contract closer, whoever has melded. The stream comes from the table's seed, the
+/// seat and the decision's number; draws, melds and layoffs are level 2's.
 /// </summary>
 public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat)
 {
@@ -27,9 +27,14 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
 
     public override int Level => 3;
 
-    public bool TakesDiscardX(SeatView view)
+    /// <summary>
+    /// Buys whatever brings the contract closer, however many seats have melded (the penalty card is
+    /// more often a help than a burden while the hand is still building), and a card that widens the
+    /// hand's ways to the contract by more than a point of score.
+    /// </summary>
+    public override bool Buys(SeatView view)
     {
-        if (view.DiscardTop is not { } top)
+        if (view.DiscardTop is not { } top || view.Hand.Count > 16)
         {
             return false;
         }
@@ -39,49 +44,12 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             return true;
         }
 
-        Draw(view);
         Shape.Fill(view.Hand);
+        var now = Missing(view);
+        var before = Score(view);
         Shape.Add(top);
-        var take = BestAfterDiscard(view, top);
-        Shape.Remove(top);
-        var deck = 0.0;
-        for (var i = 0; i < Samples; i++)
-        {
-            AddFace(_sample[i], 1);
-            deck += BestAfterDiscard(view, null);
-            AddFace(_sample[i], -1);
-        }
-
-        return take > (deck / Samples) + 0.5;
-    }
-
-    public bool BuysX(SeatView view)
-    {
-        if (view.DiscardTop is not { } top || view.Hand.Count > 17)
-        {
-            return false;
-        }
-
-        if (top.isWildCard)
-        {
-            return view.Hand.Count <= 15;
-        }
-
-        Draw(view);
-        Shape.Fill(view.Hand);
-        var now = Score(view);
-        Shape.Add(top);
-        var bought = 0.0;
-        for (var i = 0; i < Samples; i++)
-        {
-            AddFace(_sample[i], 1);
-            bought += Score(view);
-            AddFace(_sample[i], -1);
-        }
-
-        // Two more cards are two more to be caught with when another seat goes out first.
-        var risk = 2 + (3 * MeldedOthers(view));
-        return (bought / Samples) > now + risk;
+        var after = Missing(view);
+        return (after < now && after <= 3) || (after == now && Score(view) > before + 1);
     }
 
     public override card Discard(SeatView view)
@@ -160,26 +128,6 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         }
 
         return n;
-    }
-
-    /// <summary>The best score of the hand being judged after one discard, other than <paramref name="keep"/>.</summary>
-    private double BestAfterDiscard(SeatView view, card? keep)
-    {
-        var best = double.NegativeInfinity;
-        foreach (var c in view.Hand)
-        {
-            if (c.isWildCard || ReferenceEquals(c, keep))
-            {
-                continue;
-            }
-
-            Shape.Remove(c);
-            best = Math.Max(best, Score(view));
-            Shape.Add(c);
-        }
-
-        // The card just drawn may itself be the one to let go.
-        return best == double.NegativeInfinity ? Score(view) : best;
     }
 
     /// <summary>Draws this decision's determinizations: faces drawn from the unseen cards, as cells (0 for a wild card).</summary>

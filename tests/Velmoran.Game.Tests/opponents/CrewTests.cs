@@ -90,6 +90,35 @@ public class CrewTests
         Assert.Equal(12, decided);
     }
 
+    /// <summary>
+    /// Seat 2 holds two pairs towards two sets of three and is offered a discard out of turn: level 2
+    /// buys a card that completes a set only while fewer than two other seats have melded, level 3 buys
+    /// it whoever has melded, and neither buys a card that brings nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("5D", 0, true, true)]
+    [InlineData("5D", 2, false, true)]
+    [InlineData("JK", 2, true, true)]
+    [InlineData("8H", 0, false, false)]
+    [InlineData("8H", 2, false, false)]
+    public void Level_three_buys_what_brings_its_contract_closer_whoever_has_melded(string offered, int melded, bool levelTwoBuys, bool levelThreeBuys)
+    {
+        var t = TestTable.Dealt(5);
+        t.Arrange(contract: 0, seat: 1, state: ASKFOREXTRA);
+        t.Give(2, "5H 5S 9D 9C KH 7S 4D 10C JH QS 3D");
+        string[] melds = ["6H 6S 6D", "10H 10S 10D"];
+        for (var s = 0; s < melded; s++)
+        {
+            t.Meld(s == 0 ? 0 : 3, 0, melds[s]);
+        }
+
+        t.Discard(offered);
+        var view = t.M.ViewFor(2);
+
+        Assert.Equal(levelTwoBuys, CrewLevels.Create(2, 5, 2)!.Buys(view));
+        Assert.Equal(levelThreeBuys, CrewLevels.Create(3, 5, 2)!.Buys(view));
+    }
+
     private static string Decide(ICrewStrategy strategy, SeatView view)
     {
         var meld = strategy.Meld(view);
