@@ -13,4 +13,10 @@ public static class HubNames
 
     /// <summary>A word from the service: a code and a line of text (rate limit, refused operation).</summary>
     public const string Notice = "Notice";
+
+    /// <summary>What a seat of a shared table may see now (<see cref="TableView"/>), replacing the one before.</summary>
+    public const string TableView = "TableView";
+
+    /// <summary>A shared table's waiting room as it stands (<see cref="TableRoster"/>).</summary>
+    public const string TableRoster = "TableRoster";
 }

@@ -96,6 +96,29 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         return skip;
     }
 
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames, skipping those in which nothing can happen as
+    /// <see cref="StepToNextEvent"/> does, so the scene stands where as many single frames would leave it.
+    /// </summary>
+    public void RunFrames(int frames)
+    {
+        while (frames > 0)
+        {
+            var skip = Math.Min(IdleFrames(), frames);
+            if (skip > 0)
+            {
+                SkipFrames(skip);
+                frames -= skip;
+            }
+
+            if (frames > 0)
+            {
+                Step();
+                frames--;
+            }
+        }
+    }
+
     /// <summary>How many frames from now would pass without a delayed call or a component acting.</summary>
     public int IdleFrames()
     {

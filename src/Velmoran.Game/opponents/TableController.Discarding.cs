@@ -61,7 +61,7 @@ public abstract partial class TableController
             // The human's timed-out turn lets go of the highest face or number card first.
             for (var rank = 13; rank >= 3; rank--)
             {
-                var c = findInHandASimple(0, rank);
+                var c = findInHandASimple(currentPlayer, rank);
                 if (c is not null)
                 {
                     Discard(c);

@@ -58,7 +58,7 @@ public abstract partial class TableController
         if (availableTime < 0)
         {
             availableTime = 0;
-            if (currentPlayer == 0)
+            if (currentPlayer == 0 || IsSharedHuman(currentPlayer))
             {
                 var state = STATE;
                 var discards = discard.Count;
@@ -70,7 +70,11 @@ public abstract partial class TableController
             }
 
             // The offer declined here is the human's own; a computer seat being asked answers by its own call.
-            if (STATE == ASKFOREXTRA && AskedSeat == 0)
+            if (STATE == ASKFOREXTRA && IsSharedHuman(AskedSeat))
+            {
+                AnswerOfferAs(AskedSeat, buy: false);
+            }
+            else if (STATE == ASKFOREXTRA && AskedSeat == 0)
             {
                 extracardplayer0(false);
                 if (TimerActed is not null)
@@ -158,8 +162,8 @@ public abstract partial class TableController
     internal bool TimerActsForHuman => TimeoutActs;
 
     private bool TimeoutActs =>
-        (currentPlayer == 0 && STATE is WAITFORCARDDRAW or WAITFORMELDORDISCARD or MELDING or WAITFORDISCARD or LAYOFF)
-        || (STATE == ASKFOREXTRA && AskedSeat == 0);
+        ((currentPlayer == 0 || IsSharedHuman(currentPlayer)) && STATE is WAITFORCARDDRAW or WAITFORMELDORDISCARD or MELDING or WAITFORDISCARD or LAYOFF)
+        || (STATE == ASKFOREXTRA && (AskedSeat == 0 || IsSharedHuman(AskedSeat)));
 
     private static string SecondsText(int seconds) =>
         seconds >= 0 && seconds < WholeSeconds.Length ? WholeSeconds[seconds] : seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -178,7 +182,7 @@ public abstract partial class TableController
                 startMeldmode();
                 break;
             case WAITFORDISCARD:
-                if (hand[0].Count == 0)
+                if (hand[currentPlayer].Count == 0)
                 {
                     changeStateTO(WAITFORCARDDRAW);
                 }

@@ -29,6 +29,11 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
 
     public RoomBucket? RoomBucket { get; internal set; }
 
+    /// <summary>The shared table the player sits at, and the seat's ticket.</summary>
+    public string? SharedTable { get; internal set; }
+
+    public string SeatTicket { get; internal set; } = "";
+
     /// <summary>Whether the connection has ended (it is no longer in the registry).</summary>
     public bool Gone { get; internal set; }
 

@@ -9,6 +9,8 @@ public sealed class FeedReferences
 
     public ILobbyFeed? Lobby { get; set; }
 
+    public ITableFeed? Tables { get; set; }
+
     /// <summary>This server's address in the cluster.</summary>
     public SiloAddress? Server { get; set; }
 }

@@ -45,6 +45,7 @@ public sealed partial class RoomHub(
         // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
         var me = Me(state);
         connections.LeaveRoom(state);
+        await LeaveSharedTable(state);
         if (state.HelloDone)
         {
             await Session().End(me);

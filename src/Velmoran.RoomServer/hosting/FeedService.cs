@@ -13,6 +13,7 @@ public sealed class FeedService(
     IGrainFactory grains,
     ILocalSiloDetails silo,
     RoomFeed rooms,
+    TableFeed tables,
     LobbyFeed lobby,
     FeedReferences references,
     RoomCounters held,
@@ -27,6 +28,7 @@ public sealed class FeedService(
         references.Server = silo.SiloAddress;
         references.Rooms = grains.CreateObjectReference<IRoomFeed>(rooms);
         references.Lobby = grains.CreateObjectReference<ILobbyFeed>(lobby);
+        references.Tables = grains.CreateObjectReference<ITableFeed>(tables);
         lobby.Seed(await Lobby.Subscribe(references.Lobby));
         var period = options.Value.Cluster.LeaseRenewal;
         _renew = time.CreateTimer(_ => _ = Renew(), null, period, period);

@@ -95,6 +95,7 @@ public static class RoomServerHost
                 o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
             });
             silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
+            silo.AddMemoryGrainStorage(TableGrain.Storage);
         });
 
         var s = builder.Services;
@@ -106,6 +107,7 @@ public static class RoomServerHost
         s.AddSingleton<DoorChecks>();
         s.AddSingleton<LobbyFeed>();
         s.AddSingleton<RoomFeed>();
+        s.AddSingleton<TableFeed>();
         s.AddSingleton<FeedReferences>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();

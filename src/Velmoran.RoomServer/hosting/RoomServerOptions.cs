@@ -96,6 +96,15 @@ public sealed class RoomServerOptions
 
     public ClusterSettings Cluster { get; set; } = new();
 
+    /// <summary>How fast a shared table's clock runs against real time (1: the game's own pace; tests run it faster).</summary>
+    public double SharedTableClockSpeed { get; set; } = 1;
+
+    /// <summary>How often a shared table moves its clock on.</summary>
+    public TimeSpan SharedTableTick { get; set; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>How long a dropped player's seat at a shared table is held before the computer takes it, in real time.</summary>
+    public TimeSpan SeatGrace { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>The limits as the client hears them in its hello's answer.</summary>
     public Velmoran.RoomProtocol.ServiceLimits Limits() => new(
         MaxNickNameLength, MaxRoomNameLength, MaxMethodNameLength, MaxRemoteCallBytes, MaxResourcePathLength,
