@@ -62,6 +62,11 @@ public sealed partial class ConnectionDoor : IDisposable
 
     private long _refused;
 
+    /// <summary>Refusals written at once; more are reset without an answer.</summary>
+    private const int RefusalsAtOnce = 16;
+
+    private int _refusing;
+
     /// <summary>The connection middleware of the players' port.</summary>
     public async Task OnConnection(ConnectionContext context, ConnectionDelegate next)
     {
@@ -70,7 +75,26 @@ public sealed partial class ConnectionDoor : IDisposable
         {
             Interlocked.Increment(ref _refused);
             Interlocked.Increment(ref _refusedSinceSweep);
-            await Refuse(context, refusal);
+
+            // Each refusal holds its descriptor while it is written. Past a few at once (a flood), a
+            // socket is reset at once instead, so the refusals never take the descriptors the process
+            // keeps in hand: at its open-file limit the runtime itself can fail.
+            if (Interlocked.Increment(ref _refusing) > RefusalsAtOnce)
+            {
+                Interlocked.Decrement(ref _refusing);
+                context.Abort(new ConnectionAbortedException(refusal));
+                return;
+            }
+
+            try
+            {
+                await Refuse(context, refusal);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _refusing);
+            }
+
             return;
         }
         var pipe = new DoorPipe(context);
