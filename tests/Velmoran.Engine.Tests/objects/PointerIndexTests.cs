@@ -64,6 +64,34 @@ public sealed class PointerIndexTests
         Assert.Null(scene.PointerTargetByWalk(between));
     }
 
+    [Fact]
+    public void An_object_shown_under_a_hidden_panel_catches_once_the_panel_is_shown()
+    {
+        var scene = new Scene(new Platform());
+        var panel = scene.CreateObject("panel");
+        var button = Card(scene, panel, 0);
+        button.SetActive(false);
+        var at = new Vector2(0, 0);
+
+        // Built with the button hidden; it is shown while its panel is hidden, then the panel is.
+        Assert.Null(scene.PointerTargetAt(at));
+        panel.SetActive(false);
+        Assert.Null(scene.PointerTargetAt(at));
+        button.SetActive(true);
+        Assert.Null(scene.PointerTargetAt(at));
+        panel.SetActive(true);
+        Assert.Same(button, scene.PointerTargetAt(at));
+
+        // Moved while hidden, then shown.
+        panel.SetActive(false);
+        button.LocalPosition = new Vector3(300, 0, 0);
+        Assert.Null(scene.PointerTargetAt(new Vector2(300, 0)));
+        panel.SetActive(true);
+        Assert.Null(scene.PointerTargetAt(at));
+        Assert.Same(button, scene.PointerTargetAt(new Vector2(300, 0)));
+        Assert.Same(scene.PointerTargetByWalk(new Vector2(300, 0)), scene.PointerTargetAt(new Vector2(300, 0)));
+    }
+
     private static ScreenObject Card(Scene scene, ScreenObject parent, float x)
     {
         var card = scene.CreateObject("card", parent);
