@@ -426,12 +426,18 @@ internal sealed class PointerIndex(Scene scene)
                 {
                     var old = _catchers[node.Catcher];
                     var hasBox = obj.TryGetPointerBox(world, out var box);
+                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box };
+                    if (old.HasBox && hasBox && SameCells(old.Box, box))
+                    {
+                        // Most moves of the layout stay within the cells the box was in.
+                        continue;
+                    }
+
                     if (old.HasBox)
                     {
                         RemoveFromCells(node.Catcher, old.Box);
                     }
 
-                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box };
                     if (hasBox)
                     {
                         AddToCells(node.Catcher, box);
@@ -477,6 +483,13 @@ internal sealed class PointerIndex(Scene scene)
                 cell.RemoveAt(cell.Count - 1);
             }
         }
+    }
+
+    private static bool SameCells(Box2 a, Box2 b)
+    {
+        var inA = Reaches(a, out var ac0, out var ar0, out var ac1, out var ar1);
+        var inB = Reaches(b, out var bc0, out var br0, out var bc1, out var br1);
+        return inA == inB && ac0 == bc0 && ar0 == br0 && ac1 == bc1 && ar1 == br1;
     }
 
     /// <summary>The cells a box reaches into; false for a box that no point of the frame lies in.</summary>
