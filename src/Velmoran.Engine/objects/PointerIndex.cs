@@ -39,6 +39,7 @@ internal sealed class PointerIndex(Scene scene)
     private readonly List<int> _moved = [];
     private readonly List<int> _shown = [];
     private readonly List<int> _found = [];
+    private int _manyColliders;
     private bool _built;
     private bool _building;
     private bool _changedWhileBuilding;
@@ -108,23 +109,7 @@ internal sealed class PointerIndex(Scene scene)
     /// <summary>The topmost active object under <paramref name="layout"/> that catches the pointer; null when there is none. Any owed layout is in place.</summary>
     public ScreenObject? TopmostCatcherAt(Vector2 layout)
     {
-        if (!_built)
-        {
-            Build();
-        }
-        else
-        {
-            if (_moved.Count > 0)
-            {
-                FollowMoves();
-            }
-
-            if (_shown.Count > 0)
-            {
-                AskShown();
-            }
-        }
-
+        BringUpToDate();
         _found.Clear();
         if (layout.X >= FrameLeft && layout.X <= FrameRight && layout.Y >= FrameBottom && layout.Y <= FrameTop)
         {
@@ -164,6 +149,99 @@ internal sealed class PointerIndex(Scene scene)
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Every enabled box collider of an active object whose box overlaps <paramref name="box"/>, in the order
+    /// of the walk (topmost first, an object's colliders in its order); false, with nothing found, where the
+    /// index cannot tell and the walk must: a box reaching outside the frame, or an object of more than one
+    /// box collider. Any owed layout is in place.
+    /// </summary>
+    /// <remarks>
+    /// Every object with an enabled collider catches the pointer, and with one collider its catcher's box is
+    /// that collider's, so the catchers in the cells the box reaches whose boxes overlap it are all there are.
+    /// </remarks>
+    public bool TryOverlaps(Box2 box, List<BoxCollider2D> results)
+    {
+        results.Clear();
+        if (!(box.Min.X >= FrameLeft && box.Max.X <= FrameRight && box.Min.Y >= FrameBottom && box.Max.Y <= FrameTop))
+        {
+            return false;
+        }
+
+        BringUpToDate();
+        if (!_built || _manyColliders > 0)
+        {
+            return false;
+        }
+
+        _found.Clear();
+        Reaches(box, out var c0, out var r0, out var c1, out var r1);
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var col = c0; col <= c1; col++)
+            {
+                foreach (var c in _cells[(r * Columns) + col])
+                {
+                    if (_catchers[c].Box.Overlaps(box) && !_found.Contains(c))
+                    {
+                        var obj = _nodes[_catchers[c].Slot];
+                        if (!obj.Destroyed && obj.ActiveInHierarchy)
+                        {
+                            _found.Add(c);
+                        }
+                    }
+                }
+            }
+        }
+
+        // In the walk's order: by insertion, as there are few.
+        for (var i = 1; i < _found.Count; i++)
+        {
+            var x = _found[i];
+            var j = i - 1;
+            while (j >= 0 && MetFirst(_nodes[_catchers[x].Slot], _nodes[_catchers[_found[j]].Slot]))
+            {
+                _found[j + 1] = _found[j];
+                j--;
+            }
+
+            _found[j + 1] = x;
+        }
+
+        foreach (var c in _found)
+        {
+            var slot = _catchers[c].Slot;
+            foreach (var component in _nodes[slot].ComponentList)
+            {
+                if (component is BoxCollider2D { Enabled: true } collider && collider.TryGetBox(_nodeData[slot].World, out var b) && b.Overlaps(box))
+                {
+                    results.Add(collider);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Builds the index if it is not built, else follows the moves and asks the objects shown since the last look-up.</summary>
+    private void BringUpToDate()
+    {
+        if (!_built)
+        {
+            Build();
+            return;
+        }
+
+        if (_moved.Count > 0)
+        {
+            FollowMoves();
+        }
+
+        if (_shown.Count > 0)
+        {
+            AskShown();
+        }
     }
 
     /// <summary>
@@ -285,6 +363,7 @@ internal sealed class PointerIndex(Scene scene)
         _catchers.Clear();
         _moved.Clear();
         _shown.Clear();
+        _manyColliders = 0;
         foreach (var cell in _cells)
         {
             cell.Clear();
@@ -329,9 +408,7 @@ internal sealed class PointerIndex(Scene scene)
         var catcher = -1;
         if (shown && obj.CatchesPointer())
         {
-            catcher = _catchers.Count;
-            var hasBox = obj.TryGetPointerBox(world, out var box);
-            _catchers.Add(new Catcher(slot, hasBox, box));
+            catcher = AddCatcher(obj, slot, world);
         }
 
         _nodeData[slot] = _nodeData[slot] with { End = _nodes.Count, Catcher = catcher };
@@ -372,6 +449,26 @@ internal sealed class PointerIndex(Scene scene)
         }
     }
 
+    private int AddCatcher(ScreenObject obj, int slot, in Matrix3x2 world)
+    {
+        var hasBox = obj.TryGetPointerBox(world, out var box);
+        var many = HasManyColliders(obj);
+        _manyColliders += many ? 1 : 0;
+        _catchers.Add(new Catcher(slot, hasBox, box, many));
+        return _catchers.Count - 1;
+    }
+
+    private static bool HasManyColliders(ScreenObject obj)
+    {
+        var count = 0;
+        foreach (var c in obj.ComponentsMadeSoFar)
+        {
+            count += c is BoxCollider2D ? 1 : 0;
+        }
+
+        return count > 1;
+    }
+
     private void Ask(ScreenObject obj)
     {
         if (!obj.ActiveSelf || !Holds(obj))
@@ -397,12 +494,10 @@ internal sealed class PointerIndex(Scene scene)
         var catcher = -1;
         if (obj.CatchesPointer())
         {
-            catcher = _catchers.Count;
-            var hasBox = obj.TryGetPointerBox(node.World, out var box);
-            _catchers.Add(new Catcher(slot, hasBox, box));
-            if (hasBox)
+            catcher = AddCatcher(obj, slot, node.World);
+            if (_catchers[catcher].HasBox)
             {
-                AddToCells(catcher, box);
+                AddToCells(catcher, _catchers[catcher].Box);
             }
         }
 
@@ -426,7 +521,9 @@ internal sealed class PointerIndex(Scene scene)
                 {
                     var old = _catchers[node.Catcher];
                     var hasBox = obj.TryGetPointerBox(world, out var box);
-                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box };
+                    var many = HasManyColliders(obj);
+                    _manyColliders += (many ? 1 : 0) - (old.ManyColliders ? 1 : 0);
+                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many };
                     if (old.HasBox && hasBox && SameCells(old.Box, box))
                     {
                         // Most moves of the layout stay within the cells the box was in.
@@ -520,5 +617,6 @@ internal sealed class PointerIndex(Scene scene)
     /// <param name="Slot">The catcher's object's slot among the nodes.</param>
     /// <param name="HasBox">False for a catcher of no size, which no point is in.</param>
     /// <param name="Box">The catcher's box in the layout frame.</param>
-    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box);
+    /// <param name="ManyColliders">Whether the object has more than one box collider.</param>
+    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box, bool ManyColliders);
 }

@@ -20,6 +20,8 @@ public sealed class PointerIndexTests
             objects.Add(MakeObject(scene, objects, random, i));
         }
 
+        var byWalk = new List<BoxCollider2D>();
+        var found = new List<BoxCollider2D>();
         for (var round = 0; round < 150; round++)
         {
             Change(scene, objects, random, round);
@@ -30,6 +32,12 @@ public sealed class PointerIndexTests
                     ? (random.Range(0, 2) == 0 ? box.Min : box.Max)
                     : new Vector2(random.Range(-1100f, 1100f), random.Range(-640f, 640f));
                 Assert.Same(scene.PointerTargetByWalk(at), scene.PointerTargetAt(at));
+
+                // A dragged card's box: the overlap query against its walk, some boxes reaching off the frame.
+                var dragged = Box2.FromCenter(at, new Vector2(random.Range(0f, 200f), random.Range(0f, 200f)));
+                scene.OverlapBoxByWalk(dragged, byWalk);
+                scene.OverlapBox(dragged, found);
+                Assert.Equal(byWalk, found);
             }
         }
     }
