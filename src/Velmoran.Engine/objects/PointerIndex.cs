@@ -7,18 +7,20 @@ namespace Velmoran.Engine;
 /// under a point looks at the few objects whose boxes reach near it rather than walking the whole tree.
 /// </summary>
 /// <remarks>
-/// The index holds the objects that were active when it was built (each with its world transform, worked
-/// out down the tree exactly as the walk does, so the boxes agree to the bit) and, for those that caught
-/// the pointer then, their boxes in a grid of cells over the layout frame. A look-up takes the catchers of
+/// The index holds the objects of the tree when it was built, hidden ones too (each with its world
+/// transform, worked out down the tree exactly as the walk does, so the boxes agree to the bit) and, for
+/// those that caught the pointer, their boxes in a grid of cells over the layout frame. An object is
+/// asked whether it catches the pointer once it is active, as the walk would ask it: at the build, or at
+/// the first look-up after it (or a hidden parent) is shown. A look-up takes the catchers of
 /// the point's cell whose boxes hold it, keeps those that are still active and still catch, and gives the
 /// one the walk would meet first (later drawn before earlier, a child before its parent), read off the tree
 /// as it is now. So a change of drawing order, an object shown again or hidden, or a catcher switched off
-/// needs nothing of the index.
+/// needs nothing of the index, and nor does showing an object the index holds.
 ///
 /// A change of an object's placement or of one of its sizes (<see cref="Moved"/>) has that object's part
 /// of the tree worked out again at the next look-up. Only what could bring in an object the index does not
 /// hold has it built anew (<see cref="Restructured"/>, <see cref="MayCatch"/>): a new object, a change of
-/// parent, an object shown that was hidden when the index was built, an object that starts to catch.
+/// parent, an object that starts to catch.
 /// </remarks>
 internal sealed class PointerIndex(Scene scene)
 {
@@ -35,7 +37,9 @@ internal sealed class PointerIndex(Scene scene)
     private readonly List<Catcher> _catchers = [];
     private readonly List<int>[] _cells = CreateCells();
     private readonly List<int> _moved = [];
+    private readonly List<int> _shown = [];
     private readonly List<int> _found = [];
+    private int _manyColliders;
     private bool _built;
     private bool _building;
     private bool _changedWhileBuilding;
@@ -51,22 +55,27 @@ internal sealed class PointerIndex(Scene scene)
         {
             _built = false;
             _moved.Clear();
+            _shown.Clear();
         }
     }
 
-    /// <summary><paramref name="obj"/> was shown: the index is built anew only if it did not hold the object already.</summary>
+    /// <summary><paramref name="obj"/> was shown: the index is built anew only if it did not hold the object; one it holds that was never active is asked at the next look-up.</summary>
     public void Shown(ScreenObject obj)
     {
         if (_building || !Holds(obj))
         {
             Restructured();
         }
+        else if (!_nodeData[obj.PointerSlot].Asked && !_shown.Contains(obj.PointerSlot))
+        {
+            _shown.Add(obj.PointerSlot);
+        }
     }
 
-    /// <summary>One of <paramref name="obj"/>'s components may now catch the pointer: built anew unless the index holds the object as a catcher already.</summary>
+    /// <summary>One of <paramref name="obj"/>'s components may now catch the pointer: built anew unless the index holds the object as a catcher already, or holds it not yet asked.</summary>
     public void MayCatch(ScreenObject obj)
     {
-        if (_building || !Holds(obj) || _nodeData[obj.PointerSlot].Catcher < 0)
+        if (_building || !Holds(obj) || (_nodeData[obj.PointerSlot] is { Asked: true, Catcher: < 0 }))
         {
             Restructured();
         }
@@ -100,15 +109,7 @@ internal sealed class PointerIndex(Scene scene)
     /// <summary>The topmost active object under <paramref name="layout"/> that catches the pointer; null when there is none. Any owed layout is in place.</summary>
     public ScreenObject? TopmostCatcherAt(Vector2 layout)
     {
-        if (!_built)
-        {
-            Build();
-        }
-        else if (_moved.Count > 0)
-        {
-            FollowMoves();
-        }
-
+        BringUpToDate();
         _found.Clear();
         if (layout.X >= FrameLeft && layout.X <= FrameRight && layout.Y >= FrameBottom && layout.Y <= FrameTop)
         {
@@ -148,6 +149,99 @@ internal sealed class PointerIndex(Scene scene)
         }
 
         return best;
+    }
+
+    /// <summary>
+    /// Every enabled box collider of an active object whose box overlaps <paramref name="box"/>, in the order
+    /// of the walk (topmost first, an object's colliders in its order); false, with nothing found, where the
+    /// index cannot tell and the walk must: a box reaching outside the frame, or an object of more than one
+    /// box collider. Any owed layout is in place.
+    /// </summary>
+    /// <remarks>
+    /// Every object with an enabled collider catches the pointer, and with one collider its catcher's box is
+    /// that collider's, so the catchers in the cells the box reaches whose boxes overlap it are all there are.
+    /// </remarks>
+    public bool TryOverlaps(Box2 box, List<BoxCollider2D> results)
+    {
+        results.Clear();
+        if (!(box.Min.X >= FrameLeft && box.Max.X <= FrameRight && box.Min.Y >= FrameBottom && box.Max.Y <= FrameTop))
+        {
+            return false;
+        }
+
+        BringUpToDate();
+        if (!_built || _manyColliders > 0)
+        {
+            return false;
+        }
+
+        _found.Clear();
+        Reaches(box, out var c0, out var r0, out var c1, out var r1);
+        for (var r = r0; r <= r1; r++)
+        {
+            for (var col = c0; col <= c1; col++)
+            {
+                foreach (var c in _cells[(r * Columns) + col])
+                {
+                    if (_catchers[c].Box.Overlaps(box) && !_found.Contains(c))
+                    {
+                        var obj = _nodes[_catchers[c].Slot];
+                        if (!obj.Destroyed && obj.ActiveInHierarchy)
+                        {
+                            _found.Add(c);
+                        }
+                    }
+                }
+            }
+        }
+
+        // In the walk's order: by insertion, as there are few.
+        for (var i = 1; i < _found.Count; i++)
+        {
+            var x = _found[i];
+            var j = i - 1;
+            while (j >= 0 && MetFirst(_nodes[_catchers[x].Slot], _nodes[_catchers[_found[j]].Slot]))
+            {
+                _found[j + 1] = _found[j];
+                j--;
+            }
+
+            _found[j + 1] = x;
+        }
+
+        foreach (var c in _found)
+        {
+            var slot = _catchers[c].Slot;
+            foreach (var component in _nodes[slot].ComponentList)
+            {
+                if (component is BoxCollider2D { Enabled: true } collider && collider.TryGetBox(_nodeData[slot].World, out var b) && b.Overlaps(box))
+                {
+                    results.Add(collider);
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Builds the index if it is not built, else follows the moves and asks the objects shown since the last look-up.</summary>
+    private void BringUpToDate()
+    {
+        if (!_built)
+        {
+            Build();
+            return;
+        }
+
+        if (_moved.Count > 0)
+        {
+            FollowMoves();
+        }
+
+        if (_shown.Count > 0)
+        {
+            AskShown();
+        }
     }
 
     /// <summary>
@@ -268,6 +362,8 @@ internal sealed class PointerIndex(Scene scene)
         _nodeData.Clear();
         _catchers.Clear();
         _moved.Clear();
+        _shown.Clear();
+        _manyColliders = 0;
         foreach (var cell in _cells)
         {
             cell.Clear();
@@ -276,7 +372,7 @@ internal sealed class PointerIndex(Scene scene)
         var roots = scene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--)
         {
-            Visit(roots[i], -1, Matrix3x2.Identity);
+            Visit(roots[i], -1, Matrix3x2.Identity, true);
         }
 
         for (var c = 0; c < _catchers.Count; c++)
@@ -288,36 +384,124 @@ internal sealed class PointerIndex(Scene scene)
         }
     }
 
-    /// <summary>Takes in an active object and its active children, in the order and with the arithmetic of the walk.</summary>
-    private void Visit(ScreenObject obj, int parent, in Matrix3x2 parentWorld)
+    /// <summary>
+    /// Takes in an object and its children, in the order and with the arithmetic of the walk; an active one
+    /// (<paramref name="shown"/> and its own flag) is asked whether it catches the pointer, after its children
+    /// as the walk asks.
+    /// </summary>
+    private void Visit(ScreenObject obj, int parent, in Matrix3x2 parentWorld, bool shown)
     {
-        if (!obj.ActiveSelf)
-        {
-            return;
-        }
-
+        shown &= obj.ActiveSelf;
         var slot = _nodes.Count;
         var world = obj.WorldUnder(parentWorld);
         _nodes.Add(obj);
-        _nodeData.Add(new Node(parent, 0, -1, world, false));
+        _nodeData.Add(new Node(parent, 0, -1, world, false, shown));
         obj.PointerSlot = slot;
         if (obj.SortedChildren is { } children)
         {
             for (var i = children.Count - 1; i >= 0; i--)
             {
-                Visit(children[i], slot, world);
+                Visit(children[i], slot, world, shown);
             }
+        }
+
+        var catcher = -1;
+        if (shown && obj.CatchesPointer())
+        {
+            catcher = AddCatcher(obj, slot, world);
+        }
+
+        _nodeData[slot] = _nodeData[slot] with { End = _nodes.Count, Catcher = catcher };
+    }
+
+    /// <summary>
+    /// Asks the objects under those shown since the last look-up that are active now and were never asked,
+    /// in the order of the walk; built anew if asking changed the scene. One still under a hidden parent
+    /// waits for a later look-up.
+    /// </summary>
+    private void AskShown()
+    {
+        _building = true;
+        _changedWhileBuilding = false;
+        try
+        {
+            for (var i = 0; i < _shown.Count; i++)
+            {
+                var obj = _nodes[_shown[i]];
+                if (!obj.Destroyed && obj.ActiveInHierarchy)
+                {
+                    Ask(obj);
+                    _shown[i] = _shown[^1];
+                    _shown.RemoveAt(_shown.Count - 1);
+                    i--;
+                }
+            }
+        }
+        finally
+        {
+            _building = false;
+        }
+
+        if (_changedWhileBuilding)
+        {
+            _built = false;
+            Build();
+        }
+    }
+
+    private int AddCatcher(ScreenObject obj, int slot, in Matrix3x2 world)
+    {
+        var hasBox = obj.TryGetPointerBox(world, out var box);
+        var many = HasManyColliders(obj);
+        _manyColliders += many ? 1 : 0;
+        _catchers.Add(new Catcher(slot, hasBox, box, many));
+        return _catchers.Count - 1;
+    }
+
+    private static bool HasManyColliders(ScreenObject obj)
+    {
+        var count = 0;
+        foreach (var c in obj.ComponentsMadeSoFar)
+        {
+            count += c is BoxCollider2D ? 1 : 0;
+        }
+
+        return count > 1;
+    }
+
+    private void Ask(ScreenObject obj)
+    {
+        if (!obj.ActiveSelf || !Holds(obj))
+        {
+            return;
+        }
+
+        if (obj.SortedChildren is { } children)
+        {
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                Ask(children[i]);
+            }
+        }
+
+        var slot = obj.PointerSlot;
+        var node = _nodeData[slot];
+        if (node.Asked)
+        {
+            return;
         }
 
         var catcher = -1;
         if (obj.CatchesPointer())
         {
-            catcher = _catchers.Count;
-            var hasBox = obj.TryGetPointerBox(world, out var box);
-            _catchers.Add(new Catcher(slot, hasBox, box));
+            catcher = AddCatcher(obj, slot, node.World);
+            if (_catchers[catcher].HasBox)
+            {
+                AddToCells(catcher, _catchers[catcher].Box);
+            }
         }
 
-        _nodeData[slot] = _nodeData[slot] with { End = _nodes.Count, Catcher = catcher };
+        _nodeData[slot] = node with { Catcher = catcher, Asked = true };
     }
 
     /// <summary>Works out again the transforms and boxes under every moved object, and moves their catchers between cells.</summary>
@@ -337,12 +521,20 @@ internal sealed class PointerIndex(Scene scene)
                 {
                     var old = _catchers[node.Catcher];
                     var hasBox = obj.TryGetPointerBox(world, out var box);
+                    var many = HasManyColliders(obj);
+                    _manyColliders += (many ? 1 : 0) - (old.ManyColliders ? 1 : 0);
+                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many };
+                    if (old.HasBox && hasBox && SameCells(old.Box, box))
+                    {
+                        // Most moves of the layout stay within the cells the box was in.
+                        continue;
+                    }
+
                     if (old.HasBox)
                     {
                         RemoveFromCells(node.Catcher, old.Box);
                     }
 
-                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box };
                     if (hasBox)
                     {
                         AddToCells(node.Catcher, box);
@@ -390,6 +582,13 @@ internal sealed class PointerIndex(Scene scene)
         }
     }
 
+    private static bool SameCells(Box2 a, Box2 b)
+    {
+        var inA = Reaches(a, out var ac0, out var ar0, out var ac1, out var ar1);
+        var inB = Reaches(b, out var bc0, out var br0, out var bc1, out var br1);
+        return inA == inB && ac0 == bc0 && ar0 == br0 && ac1 == bc1 && ar1 == br1;
+    }
+
     /// <summary>The cells a box reaches into; false for a box that no point of the frame lies in.</summary>
     private static bool Reaches(Box2 box, out int c0, out int r0, out int c1, out int r1)
     {
@@ -412,10 +611,12 @@ internal sealed class PointerIndex(Scene scene)
     /// <param name="Catcher">The object's place among the catchers; -1 when it caught nothing when the index was built.</param>
     /// <param name="World">The object's transform to the layout frame when last seen.</param>
     /// <param name="Moved">Whether the object moved since its box was last put in the grid.</param>
-    private readonly record struct Node(int Parent, int End, int Catcher, Matrix3x2 World, bool Moved);
+    /// <param name="Asked">Whether the object was active at some look-up since the build, and so asked whether it catches.</param>
+    private readonly record struct Node(int Parent, int End, int Catcher, Matrix3x2 World, bool Moved, bool Asked);
 
     /// <param name="Slot">The catcher's object's slot among the nodes.</param>
     /// <param name="HasBox">False for a catcher of no size, which no point is in.</param>
     /// <param name="Box">The catcher's box in the layout frame.</param>
-    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box);
+    /// <param name="ManyColliders">Whether the object has more than one box collider.</param>
+    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box, bool ManyColliders);
 }

@@ -167,6 +167,19 @@ public sealed partial class Scene
     {
         results.Clear();
         CatchUpLayout();
+        if (Pointers.TryOverlaps(box, results))
+        {
+            return;
+        }
+
+        OverlapBoxByWalk(box, results);
+    }
+
+    /// <summary>What <see cref="OverlapBox"/> gives, found by walking every active object: the plain form, which the index must agree with.</summary>
+    internal void OverlapBoxByWalk(Box2 box, List<BoxCollider2D> results)
+    {
+        results.Clear();
+        CatchUpLayout();
         for (var i = _roots.Count - 1; i >= 0; i--)
         {
             CollectOverlaps(_roots[i], box, results);

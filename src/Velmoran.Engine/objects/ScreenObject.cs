@@ -364,6 +364,9 @@ public sealed class ScreenObject
         }
 
         _componentsOwed = true;
+
+        // The pointer index asks every active object once, and so makes its owed components; these are new.
+        Scene.Pointers.Restructured();
     }
 
     /// <summary>

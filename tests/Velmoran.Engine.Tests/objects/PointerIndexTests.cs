@@ -20,6 +20,8 @@ public sealed class PointerIndexTests
             objects.Add(MakeObject(scene, objects, random, i));
         }
 
+        var byWalk = new List<BoxCollider2D>();
+        var found = new List<BoxCollider2D>();
         for (var round = 0; round < 150; round++)
         {
             Change(scene, objects, random, round);
@@ -30,6 +32,12 @@ public sealed class PointerIndexTests
                     ? (random.Range(0, 2) == 0 ? box.Min : box.Max)
                     : new Vector2(random.Range(-1100f, 1100f), random.Range(-640f, 640f));
                 Assert.Same(scene.PointerTargetByWalk(at), scene.PointerTargetAt(at));
+
+                // A dragged card's box: the overlap query against its walk, some boxes reaching off the frame.
+                var dragged = Box2.FromCenter(at, new Vector2(random.Range(0f, 200f), random.Range(0f, 200f)));
+                scene.OverlapBoxByWalk(dragged, byWalk);
+                scene.OverlapBox(dragged, found);
+                Assert.Equal(byWalk, found);
             }
         }
     }
@@ -62,6 +70,34 @@ public sealed class PointerIndexTests
         // The image now only blocks: a press there reaches nothing.
         Assert.Null(scene.PointerTargetAt(between));
         Assert.Null(scene.PointerTargetByWalk(between));
+    }
+
+    [Fact]
+    public void An_object_shown_under_a_hidden_panel_catches_once_the_panel_is_shown()
+    {
+        var scene = new Scene(new Platform());
+        var panel = scene.CreateObject("panel");
+        var button = Card(scene, panel, 0);
+        button.SetActive(false);
+        var at = new Vector2(0, 0);
+
+        // Built with the button hidden; it is shown while its panel is hidden, then the panel is.
+        Assert.Null(scene.PointerTargetAt(at));
+        panel.SetActive(false);
+        Assert.Null(scene.PointerTargetAt(at));
+        button.SetActive(true);
+        Assert.Null(scene.PointerTargetAt(at));
+        panel.SetActive(true);
+        Assert.Same(button, scene.PointerTargetAt(at));
+
+        // Moved while hidden, then shown.
+        panel.SetActive(false);
+        button.LocalPosition = new Vector3(300, 0, 0);
+        Assert.Null(scene.PointerTargetAt(new Vector2(300, 0)));
+        panel.SetActive(true);
+        Assert.Null(scene.PointerTargetAt(at));
+        Assert.Same(button, scene.PointerTargetAt(new Vector2(300, 0)));
+        Assert.Same(scene.PointerTargetByWalk(new Vector2(300, 0)), scene.PointerTargetAt(new Vector2(300, 0)));
     }
 
     private static ScreenObject Card(Scene scene, ScreenObject parent, float x)
