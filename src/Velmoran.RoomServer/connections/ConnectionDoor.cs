@@ -1,8 +1,8 @@
-using System.Collections.Concurrent;
 using System.IO.Pipelines;
 using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.RoomServer.Connections;
@@ -19,7 +19,7 @@ namespace Velmoran.RoomServer.Connections;
 public sealed partial class ConnectionDoor : IDisposable
 {
     private static readonly TimeSpan SweepPeriod = TimeSpan.FromSeconds(1);
-    private readonly ConcurrentDictionary<string, DoorPipe> _open = new();
+    private readonly Lock _openLock = new();
     private readonly Dictionary<IPAddress, int> _perAddress = [];
     private readonly RoomServerOptions _options;
     private readonly ITimer _sweep;
@@ -29,6 +29,7 @@ public sealed partial class ConnectionDoor : IDisposable
     private int _count;
     private int _refusedSinceSweep;
     private int _closedSinceSweep;
+    private DoorPipe? _first;
 
     /// <param name="options">The service's settings.</param>
     /// <param name="cap">The most connections at first.</param>
@@ -67,8 +68,12 @@ public sealed partial class ConnectionDoor : IDisposable
 
     private int _refusing;
 
-    /// <summary>The connection middleware of the players' port.</summary>
-    public async Task OnConnection(ConnectionContext context, ConnectionDelegate next)
+    /// <summary>
+    /// The connection middleware of the players' port. It holds no frame of its own while the connection
+    /// runs: the socket's place is given back when the socket closes (its <c>ConnectionClosed</c> token),
+    /// whoever closes it, so an idle connection costs the door its transport wrapper alone.
+    /// </summary>
+    public Task OnConnection(ConnectionContext context, ConnectionDelegate next)
     {
         var address = AddressOf(context);
         if (Enter(address) is { } refusal)
@@ -83,38 +88,32 @@ public sealed partial class ConnectionDoor : IDisposable
             {
                 Interlocked.Decrement(ref _refusing);
                 context.Abort(new ConnectionAbortedException(refusal));
-                return;
+                return Task.CompletedTask;
             }
 
-            try
-            {
-                await Refuse(context, refusal);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _refusing);
-            }
-
-            return;
+            return RefuseCounted(context, refusal);
         }
-        var pipe = new DoorPipe(context);
+        var pipe = new DoorPipe(this, context, address);
         context.Transport = pipe;
-        _open[context.ConnectionId] = pipe;
-        try
+        Link(pipe);
+        if (!context.ConnectionClosed.CanBeCanceled)
         {
-            await next(context);
+            // A transport that never says it closed: wait for the connection's end instead.
+            return Awaited(context, next, pipe);
         }
-        finally
-        {
-            _open.TryRemove(context.ConnectionId, out _);
-            Leave(address);
-        }
+        // Runs at once when the socket has closed already.
+        context.ConnectionClosed.UnsafeRegister(static p => ((DoorPipe)p!).Release(), pipe);
+        return next(context);
     }
 
-    /// <summary>The connection said hello and was let in: from now on it is held to the client timeout instead.</summary>
-    public void HelloDone(string? connectionId)
+    /// <summary>
+    /// The connection said hello and was let in: from now on it is held to the client timeout instead.
+    /// The door's record is the connection's transport, which the request's features reach (the door is
+    /// the last connection middleware before the web server's own).
+    /// </summary>
+    public void HelloDone(HttpContext? context)
     {
-        if (connectionId is not null && _open.TryGetValue(connectionId, out var pipe))
+        if (context?.Features.Get<IConnectionTransportFeature>()?.Transport is DoorPipe pipe)
         {
             pipe.HelloDone = true;
         }
@@ -176,10 +175,74 @@ public sealed partial class ConnectionDoor : IDisposable
         Interlocked.Decrement(ref _count);
     }
 
+    private static async Task Awaited(ConnectionContext context, ConnectionDelegate next, DoorPipe pipe)
+    {
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            pipe.Release();
+        }
+    }
+
+    /// <summary>The sockets in the door are a list through their own records, so a socket costs no table entry.</summary>
+    private void Link(DoorPipe pipe)
+    {
+        lock (_openLock)
+        {
+            pipe.Next = _first;
+            if (_first is not null)
+            {
+                _first.Previous = pipe;
+            }
+            _first = pipe;
+        }
+    }
+
+    private void Unlink(DoorPipe pipe)
+    {
+        lock (_openLock)
+        {
+            if (pipe.Previous is { } previous)
+            {
+                previous.Next = pipe.Next;
+            }
+            else if (_first == pipe)
+            {
+                _first = pipe.Next;
+            }
+            else
+            {
+                // Not in the list (taken out already).
+                return;
+            }
+            if (pipe.Next is { } following)
+            {
+                following.Previous = pipe.Previous;
+            }
+            pipe.Previous = null;
+            pipe.Next = null;
+        }
+    }
+
     private static IPAddress AddressOf(ConnectionContext context) =>
         context.RemoteEndPoint is IPEndPoint { Address: var a } ? (a.IsIPv4MappedToIPv6 ? a.MapToIPv4() : a) : IPAddress.None;
 
     /// <summary>One HTTP answer with the reason, written before the request is read, then the socket closes.</summary>
+    private async Task RefuseCounted(ConnectionContext context, string reason)
+    {
+        try
+        {
+            await Refuse(context, reason);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _refusing);
+        }
+    }
+
     private static async Task Refuse(ConnectionContext context, string reason)
     {
         var body = reason + "\n";
@@ -205,17 +268,23 @@ public sealed partial class ConnectionDoor : IDisposable
         var now = Environment.TickCount64;
         var hello = (long)_options.HelloTimeout.TotalMilliseconds;
         var silence = (long)_options.ClientTimeout.TotalMilliseconds;
-        foreach (var pipe in _open.Values)
+        List<DoorPipe>? due = null;
+        lock (_openLock)
         {
-            if (pipe.HelloDone ? now - pipe.LastRead > silence : now - pipe.Opened > hello)
+            for (var pipe = _first; pipe is not null; pipe = pipe.Next)
             {
-                if (!pipe.Closing)
+                if (!pipe.Closing && now - pipe.Stamp > (pipe.HelloDone ? silence : hello))
                 {
                     pipe.Closing = true;
-                    Interlocked.Increment(ref _closedSinceSweep);
-                    pipe.Connection.Abort(new ConnectionAbortedException(pipe.HelloDone ? "silent past the client timeout" : "no hello in time"));
+                    (due ??= []).Add(pipe);
                 }
             }
+        }
+        // Closed outside the lock: an abort may give a socket's place back at once.
+        foreach (var pipe in due ?? [])
+        {
+            Interlocked.Increment(ref _closedSinceSweep);
+            pipe.Connection.Abort(new ConnectionAbortedException(pipe.HelloDone ? "silent past the client timeout" : "no hello in time"));
         }
         // Summed, not one line a socket: a flood must not become a flood of log lines.
         if (Interlocked.Exchange(ref _refusedSinceSweep, 0) is > 0 and var refused)
@@ -236,46 +305,84 @@ public sealed partial class ConnectionDoor : IDisposable
 
     /// <summary>
     /// The socket's transport as the web server reads it: the same pipe, noting when the client last
-    /// sent anything. It is the connection's whole record at the door.
+    /// sent anything. It is the connection's whole record at the door, and its link in the door's list.
     /// </summary>
-    private sealed class DoorPipe(ConnectionContext connection) : PipeReader, IDuplexPipe
+    private sealed class DoorPipe(ConnectionDoor door, ConnectionContext connection, IPAddress address) : PipeReader, IDuplexPipe
     {
-        private readonly PipeReader _input = connection.Transport.Input;
+        private const int HelloFlag = 1;
+        private const int ClosingFlag = 2;
+        private readonly IDuplexPipe _transport = connection.Transport;
+        private int _flags;
 
         public PipeReader Input => this;
 
-        public PipeWriter Output { get; } = connection.Transport.Output;
+        public PipeWriter Output => _transport.Output;
 
         public ConnectionContext Connection { get; } = connection;
 
-        public long Opened { get; } = Environment.TickCount64;
+        public DoorPipe? Previous { get; set; }
 
-        public long LastRead { get; private set; } = Environment.TickCount64;
+        public DoorPipe? Next { get; set; }
 
-        public bool HelloDone { get; set; }
+        private long _stamp = Environment.TickCount64;
 
-        public bool Closing { get; set; }
+        /// <summary>When the socket opened, until its hello; from then on, when the client last sent anything.</summary>
+        public long Stamp => Volatile.Read(ref _stamp);
+
+        public bool HelloDone
+        {
+            get => (Volatile.Read(ref _flags) & HelloFlag) != 0;
+            set
+            {
+                // The silence is counted from the hello on.
+                Volatile.Write(ref _stamp, Environment.TickCount64);
+                Interlocked.Or(ref _flags, value ? HelloFlag : 0);
+            }
+        }
+
+        /// <summary>Read and set under the door's list lock only.</summary>
+        public bool Closing
+        {
+            get => (_flags & ClosingFlag) != 0;
+            set => Interlocked.Or(ref _flags, value ? ClosingFlag : 0);
+        }
+
+        /// <summary>The socket closed: its place in the door is free.</summary>
+        public void Release()
+        {
+            door.Unlink(this);
+            door.Leave(address);
+        }
 
         public override void AdvanceTo(SequencePosition consumed)
         {
-            LastRead = Environment.TickCount64;
-            _input.AdvanceTo(consumed);
+            Noted();
+            _transport.Input.AdvanceTo(consumed);
         }
 
         public override void AdvanceTo(SequencePosition consumed, SequencePosition examined)
         {
-            LastRead = Environment.TickCount64;
-            _input.AdvanceTo(consumed, examined);
+            Noted();
+            _transport.Input.AdvanceTo(consumed, examined);
         }
 
-        public override void CancelPendingRead() => _input.CancelPendingRead();
+        public override void CancelPendingRead() => _transport.Input.CancelPendingRead();
 
-        public override void Complete(Exception? exception = null) => _input.Complete(exception);
+        public override void Complete(Exception? exception = null) => _transport.Input.Complete(exception);
 
-        public override ValueTask CompleteAsync(Exception? exception = null) => _input.CompleteAsync(exception);
+        public override ValueTask CompleteAsync(Exception? exception = null) => _transport.Input.CompleteAsync(exception);
 
-        public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) => _input.ReadAsync(cancellationToken);
+        public override ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default) => _transport.Input.ReadAsync(cancellationToken);
 
-        public override bool TryRead(out ReadResult result) => _input.TryRead(out result);
+        public override bool TryRead(out ReadResult result) => _transport.Input.TryRead(out result);
+
+        /// <summary>Before its hello the stamp stays the socket's opening: what it sends does not move its deadline.</summary>
+        private void Noted()
+        {
+            if ((Volatile.Read(ref _flags) & HelloFlag) != 0)
+            {
+                Volatile.Write(ref _stamp, Environment.TickCount64);
+            }
+        }
     }
 }

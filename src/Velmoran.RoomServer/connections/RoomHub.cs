@@ -76,7 +76,7 @@ public sealed partial class RoomHub(
             return true;
         });
         state.HelloDone = true;
-        door.HelloDone(Context.GetHttpContext()?.Connection.Id);
+        door.HelloDone(Context.GetHttpContext());
         return new HelloReply(true, "", options.Value.Region, options.Value.Limits());
     }
 

@@ -45,6 +45,22 @@ public sealed class DoorLimitTests(LowCapServer server) : IClassFixture<LowCapSe
 
             // The ones held go on as before.
             Assert.False(await held[0].IsClosedByServer());
+
+            // The first one goes (the wait above ended its socket on the client's side): its place is
+            // given back as the socket closes, and the address may use it again.
+            var door = (RoomServer.Connections.ConnectionDoor)server.Services.GetService(typeof(RoomServer.Connections.ConnectionDoor))!;
+            await held[0].DisposeAsync();
+            held.RemoveAt(0);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+            while (door.Count > 2 && DateTime.UtcNow < until)
+            {
+                await Task.Delay(20);
+            }
+            Assert.Equal(2, door.Count);
+            held.Add(await RawHubClient.Connect(server, "Held3"));
+            Assert.Equal(3, door.Count);
+            var refused = await RawAnswer(server.Address, IPAddress.Loopback, "GET /rooms HTTP/1.1\r\nHost: x\r\n\r\n");
+            Assert.Contains("Too many connections from one address (at most 3).", refused, StringComparison.Ordinal);
         }
         finally
         {
