@@ -39,7 +39,7 @@ dotnet test Velmoran.slnx -c Release --no-build --nologo \
   --logger "trx" --results-directory "$results" || status=1
 
 if [ "${VELMORAN_UPDATE_SCREENSHOTS:-}" = 1 ]; then
-  for shot in main-menu table hand-end statistics advert refused-meld drag-targets hand-end-panel game-end leave-dialog settings-window four-colour-table four-colour-melds keyboard-focus menu-focus crew-at-table; do
+  for shot in main-menu table hand-end statistics advert refused-meld drag-targets hand-end-panel game-end leave-dialog settings-window four-colour-table four-colour-melds keyboard-focus menu-focus crew-at-table lost-connection; do
     if [ -f "test-results/screenshots/$shot.png" ]; then
       mkdir -p docs/screenshots
       # The README's copies at 1280 x 720 keep the repository small.

@@ -81,7 +81,7 @@ public sealed partial class TableScreen
 
         // The contract picture only informs: presses go through it, and the prompt and the buttons the
         // player needs while it is up are drawn above it. It is drawn at its picture's size.
-        m.contractImage = Ui.Image(scene, ui, "ContractImage", Vector2.Zero, null, Vector2.Zero);
+        m.contractImage = Ui.Image(scene, ui, "ContractImage", TableScreenLayout.ContractPicture, null, Vector2.Zero);
         m.contractImage.GameObject.SetActive(false);
 
         var prompt = Ui.Image(scene, ui, "PromptPlate", TableScreenLayout.PromptPlate, null, TableScreenLayout.PromptPlateSize);

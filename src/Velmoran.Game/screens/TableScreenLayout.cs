@@ -43,6 +43,12 @@ public static class TableScreenLayout
 
     public const float TimeTextSize = 22;
 
+    /// <summary>
+    /// The contract picture (640 x 240) of a hand's start, above the prompt's plate where seat 2's meld
+    /// rows will lie (empty while a hand is dealt): it hides neither the prompt nor the draw buttons.
+    /// </summary>
+    public static readonly Vector2 ContractPicture = new(0, 210);
+
     /// <summary>The hint banner, in the strip between seat 0's hand (top y -406) and its second meld row (bottom y -362).</summary>
     public static readonly Vector2 HintBanner = new(0, -384);
 
