@@ -38,6 +38,11 @@ public sealed class SharedTableSession
 
     public event Action? Changed;
 
+    /// <summary>The waiting room and the table screen last built for this session.</summary>
+    public SharedWaitingRoomScreen? WaitingRoom { get; internal set; }
+
+    public SharedTableScreen? Table { get; internal set; }
+
     /// <summary>Connects (the rooms' own address settings) and sits down at <paramref name="table"/> under <paramref name="name"/>.</summary>
     public void Join(RoomClientSettings settings, string table, string name)
     {

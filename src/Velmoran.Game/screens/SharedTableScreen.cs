@@ -102,6 +102,7 @@ public sealed class SharedTableScreen
         }
 
         session.Changed += Show;
+        session.Table = screen;
         screen.Refresh();
         root.SetActive(true);
         return screen;
@@ -337,28 +338,26 @@ public sealed class SharedTableScreen
         }
     }
 
-    /// <summary>A tap on a card of the hand: a meld's selection, a discard in the discard step, else the card chosen for the Discard button.</summary>
+    /// <summary>
+    /// A tap on a card of the hand: a meld's selection, a discard in the discard step, the card chosen for
+    /// the Discard button while the turn may meld or lay off first; any other time the table says why not.
+    /// </summary>
     private void TapCard(int id)
     {
         var v = View;
-        if (v is null || v.CurrentPlayer != v.Seat)
+        var mine = v is not null && v.CurrentPlayer == v.Seat;
+        switch (mine ? v!.State : TableController.DEFAULT)
         {
-            Hint.text = "Wait for yer turn.";
-            return;
-        }
-
-        switch (v.State)
-        {
-            case TableController.MELDING:
-                Send(TableMoveKind.Select, id);
-                break;
             case TableController.WAITFORDISCARD:
                 Send(TableMoveKind.Discard, id);
                 break;
-            default:
+            case TableController.WAITFORMELDORDISCARD or TableController.LAYOFF:
                 _chosen = _chosen == id ? -1 : id;
                 _shown = -1;
                 Refresh();
+                break;
+            default:
+                Send(TableMoveKind.Select, id);
                 break;
         }
     }

@@ -67,6 +67,7 @@ public sealed class SharedWaitingRoomScreen
         }
 
         session.Changed += Show;
+        session.WaitingRoom = screen;
         screen.Refresh(session);
         root.SetActive(true);
         return screen;
