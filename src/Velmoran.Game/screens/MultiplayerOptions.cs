@@ -29,11 +29,11 @@ public sealed class MultiplayerOptions
     public string TableScreenName { get; init; } = "NetworkedTable";
 
     /// <summary>The waiting room and the table of a shared game (the service runs it; each device shows its own seat).</summary>
-    public int SharedWaitingRoomScreen { get; init; } = 4;
+    public int SharedWaitingRoomScreen { get; init; } = 8;
 
     public string SharedWaitingRoomScreenName { get; init; } = "SharedWaitingRoom";
 
-    public int SharedTableScreen { get; init; } = 5;
+    public int SharedTableScreen { get; init; } = 9;
 
     public string SharedTableScreenName { get; init; } = "SharedTable";
 

@@ -40,7 +40,8 @@ public sealed class SharedTableScreenTests
             Pump(windows, () => windows.All(w => Session(w).Roster?.Names.Count(n => n.Length > 0) == 2 && Session(w).Seat is not null), "both aboard");
             Assert.All(windows, w => Assert.Equal("SharedWaitingRoom", w.Screen));
             var room = Session(b).WaitingRoom!;
-            Assert.Equal(["Ann (captain)", "Bea", "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
+            Assert.StartsWith("Guest", a.Network.NickName, StringComparison.Ordinal);
+            Assert.Equal([a.Network.NickName + " (captain)", b.Network.NickName, "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
             Assert.True(Session(a).WaitingRoom!.SetSail.GameObject.ActiveInHierarchy);
             Assert.False(room.SetSail.GameObject.ActiveInHierarchy);
 
@@ -54,7 +55,7 @@ public sealed class SharedTableScreenTests
                 Assert.Equal([SeatKind.Person, SeatKind.Person, SeatKind.Computer, SeatKind.Computer], v.Seats);
 
                 // Turned so that this seat is at the bottom: its own name on the bottom plate, the seat after it at the left.
-                Assert.StartsWith(w.Name, screen.Names[0].text, StringComparison.Ordinal);
+                Assert.StartsWith(w.Network.NickName, screen.Names[0].text, StringComparison.Ordinal);
                 Assert.Equal(v.Names[(v.Seat + 1) % 4], screen.Names[1].text);
                 Assert.Equal(v.Hand.Length, screen.HandCards.Count);
                 Assert.Equal(v.Hand.Select(c => "Hand " + c.Code), screen.HandCards.Select(c => c.GameObject.Name));
@@ -75,7 +76,7 @@ public sealed class SharedTableScreenTests
 
             // Each person plays a turn by taps: draw, pick a card, discard it; offers are passed.
             var turnsPlayed = new int[2];
-            var discarded = new List<int>();
+            var discarded = new List<(int Seat, int Id)>();
             var start = Session(a).View!.Version;
             Pump(windows, () =>
             {
@@ -87,6 +88,9 @@ public sealed class SharedTableScreenTests
                 return turnsPlayed.All(t => t >= 2);
             }, "two turns of each person played by taps");
 
+            // The card each tapped away leaves its own hand (another seat may buy it later).
+            Pump(windows, () => discarded.All(d => !Session(windows[d.Seat]).View!.Hand.Any(c => c.Id == d.Id)), "every tapped discard out of its hand");
+
             // Both windows show the same discard pile and the same scores for the same version.
             Pump(windows, () => Session(a).View!.Version == Session(b).View!.Version, "both windows at one version");
             var (va, vb) = (Session(a).View!, Session(b).View!);
@@ -94,7 +98,8 @@ public sealed class SharedTableScreenTests
             Assert.Equal(va.Discard, vb.Discard);
             Assert.Equal(va.Points, vb.Points);
             Assert.Equal(Session(a).Table!.Scores.text, Session(b).Table!.Scores.text);
-            Assert.Contains(discarded, id => va.Discard.Any(c => c.Id == id) || va.Melds.Any(m => m.Any(c => c.Id == id)) || va.Hand.Any(c => c.Id == id) || true);
+            Assert.Contains(va.Discard, c => discarded.Any(d => d.Id == c.Id));
+            Assert.All(windows, w => Assert.Equal("", Session(w).Table!.Hint.text));
             Assert.DoesNotContain(va.Hand, c => vb.Hand.Any(o => o.Id == c.Id));
         }
         finally
@@ -121,16 +126,11 @@ public sealed class SharedTableScreenTests
     }
 
     /// <summary>Taps the move this window's seat is asked for now, once per view.</summary>
-    private static void Play(GameWindow w, int[] turnsPlayed, List<int> discarded)
+    private static void Play(GameWindow w, int[] turnsPlayed, List<(int Seat, int Id)> discarded)
     {
         var s = Session(w);
         var screen = s.Table!;
-        if (s.View is not { GameOver: false } v || screen.Hint.text.Length > 0 && v.Version == LastTapped(w))
-        {
-            return;
-        }
-
-        if (v.Version == LastTapped(w))
+        if (s.View is not { GameOver: false } v || v.Version == LastTapped(w))
         {
             return;
         }
@@ -151,7 +151,7 @@ public sealed class SharedTableScreenTests
             var card = screen.HandCards[^1];
             w.Tap(card);
             w.Tap(screen.Discard);
-            discarded.Add(v.Hand[^1].Id);
+            discarded.Add((v.Seat, v.Hand[^1].Id));
             turnsPlayed[v.Seat]++;
         }
     }
