@@ -9,6 +9,12 @@ public sealed partial class MainScreen
 {
     private static readonly Vector2 EntryButtonsAt = new(160, -60);
 
+    /// <summary>Share a table, in the row of Back, left of it.</summary>
+    private static readonly Vector2 ShareTableAt = new(-320, -180);
+
+    /// <summary>Sits down at the shared table of the settings (all friends at one table, the service running it) and opens its waiting room.</summary>
+    public Button ShareTable { get; private set; } = null!;
+
     private ScreenObject BuildMultiplayerEntry(ScreenObject layers)
     {
         var layer = NewLayer(layers, "Multiplayer");
@@ -17,6 +23,7 @@ public sealed partial class MainScreen
         Ui.Text(_scene, panel, "Message", new Vector2(0, 70),
             "Find a crew in the lobby and set sail together!\nEach pirate plays a whole game at their own table.", Ui.BodySize, Ui.Ink);
         FindCrew = Ui.Button(_scene, panel, "FindCrew", "Find a crew", new Vector2(-EntryButtonsAt.X, EntryButtonsAt.Y), Ui.SmallButton, OpenLobby);
+        ShareTable = Ui.Button(_scene, panel, "ShareTable", "Share a table", ShareTableAt, Ui.SmallButton, OpenSharedTable);
         Practise = Ui.Button(_scene, panel, "Practise", "Practise", EntryButtonsAt, Ui.SmallButton, Menu.StartMulitplayerGame);
         BackButton(panel, MenuManager.MultiplayerLayer, PanelButtonAt);
         return layer;
@@ -33,5 +40,24 @@ public sealed partial class MainScreen
         }
 
         _scene.Screens.Load(mp.LobbyScreen);
+    }
+
+    private void OpenSharedTable()
+    {
+        var mp = _options.Multiplayer;
+        if (!_scene.Screens.Has(mp.SharedWaitingRoomScreenName))
+        {
+            _scene.Platform.Log.Write("The shared waiting room \"" + mp.SharedWaitingRoomScreenName + "\" is not registered; the multiplayer screens need MultiplayerScreens.Register.");
+            return;
+        }
+
+        var name = PhotonNetworkManager.Instance(_scene).NickName;
+        if (name.Length == 0)
+        {
+            name = _scene.Platform.Settings.GetString("name", "Pirate");
+        }
+
+        SharedTableSession.Instance(_scene).Join(mp.Connection, mp.SharedTableName, name);
+        _scene.Screens.Load(mp.SharedWaitingRoomScreen);
     }
 }

@@ -28,6 +28,18 @@ public sealed class MultiplayerOptions
 
     public string TableScreenName { get; init; } = "NetworkedTable";
 
+    /// <summary>The waiting room and the table of a shared game (the service runs it; each device shows its own seat).</summary>
+    public int SharedWaitingRoomScreen { get; init; } = 8;
+
+    public string SharedWaitingRoomScreenName { get; init; } = "SharedWaitingRoom";
+
+    public int SharedTableScreen { get; init; } = 9;
+
+    public string SharedTableScreenName { get; init; } = "SharedTable";
+
+    /// <summary>The shared table that Share a table sits down at (friends who press it on one service meet there).</summary>
+    public string SharedTableName { get; init; } = "The Black Gull";
+
     /// <summary>The most players of a room the lobby makes, 1 to 255.</summary>
     public int RoomSize { get; init; } = 4;
 

@@ -4,7 +4,7 @@ namespace Velmoran.Game;
 
 /// <summary>
 /// Registers the game's screens with a scene's screen loader: the main screen, the lobby, the waiting
-/// room and the networked table, under the numbers and names of <see cref="MainScreenOptions.Multiplayer"/>,
+/// room and the networked table, the shared table's waiting room and table, under the numbers and names of <see cref="MainScreenOptions.Multiplayer"/>,
 /// and makes the scene's <see cref="PhotonNetworkManager"/> connect with its connection settings.
 /// </summary>
 public static class MultiplayerScreens
@@ -27,6 +27,8 @@ public static class MultiplayerScreens
             mp.OnTableBuilt(table);
             return table.Root;
         });
+        scene.Screens.Register(mp.SharedWaitingRoomScreen, mp.SharedWaitingRoomScreenName, s => SharedWaitingRoomScreen.Build(s, mp).Root);
+        scene.Screens.Register(mp.SharedTableScreen, mp.SharedTableScreenName, s => SharedTableScreen.Build(s, mp).Root);
     }
 
     /// <summary>At the game's end: closes the scene's connection to the room service (the room hears this player leave at once).</summary>
