@@ -29,10 +29,12 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
 
     public RoomBucket? RoomBucket { get; internal set; }
 
-    /// <summary>The shared table the player sits at, and the seat's ticket.</summary>
-    public string? SharedTable { get; internal set; }
+    /// <summary>The shared table the player sits at (or watches), and the seat's ticket; null at none, as most are.</summary>
+    public TableSeat? Seat { get; internal set; }
 
-    public string SeatTicket { get; internal set; } = "";
+    public string? SharedTable => Seat?.Table;
+
+    public string SeatTicket => Seat?.Ticket ?? "";
 
     /// <summary>Whether the connection has ended (it is no longer in the registry).</summary>
     public bool Gone { get; internal set; }
@@ -54,3 +56,6 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
         }
     }
 }
+
+/// <summary>A connection's place at a shared table: the table's name and the seat's ticket (empty for a watcher).</summary>
+public sealed record TableSeat(string Table, string Ticket);
