@@ -13,15 +13,23 @@ namespace Velmoran.RoomServer.Connections;
 /// order; of the room lists only the newest waits, since each replaces the one before. The queue exists
 /// only while messages wait, so an idle connection keeps none. A reader that falls behind costs no one
 /// else: past <c>limit</c> waiting events, or with a write stuck for <c>slowReader</c> while more
-/// come, its connection alone is closed.
+/// come, its connection alone is closed. It is the base of the connection's own
+/// <see cref="ConnectionState"/>, so an open connection keeps one object for both, and the outbox takes
+/// the same lock (held briefly by either).
 /// </summary>
-public sealed partial class ConnectionOutbox(OutboxRules rules, ConnectionState owner)
+public abstract partial class ConnectionOutbox(OutboxRules rules)
 {
     private Queue<RoomDelivery>? _queue;
     private RoomListEntry[]? _roomList;
     private bool _writing;
     private bool _closed;
     private long _writeStarted;
+
+    /// <summary>The connection the outbox writes to.</summary>
+    protected abstract string OutboxConnectionId { get; }
+
+    /// <summary>Closes the connection (a reader that fell behind).</summary>
+    protected abstract void AbortConnection();
 
     public void Enqueue(RoomDelivery delivery)
     {
@@ -91,14 +99,14 @@ public sealed partial class ConnectionOutbox(OutboxRules rules, ConnectionState 
         _closed = true;
         _queue = null;
         _roomList = null;
-        LogClosed(rules.Log, owner.ConnectionId, why);
-        owner.Abort();
+        LogClosed(rules.Log, OutboxConnectionId, why);
+        AbortConnection();
     }
 
     private async Task WriteAllAsync(RoomDelivery? next, RoomListEntry[]? list)
     {
         // The connection's proxy is made for each run of writes rather than kept with every idle connection.
-        var client = rules.Hub.Clients.Client(owner.ConnectionId);
+        var client = rules.Hub.Clients.Client(OutboxConnectionId);
         while (true)
         {
             try

@@ -8,13 +8,14 @@ namespace Velmoran.RoomServer.Connections;
 /// among it. Its room and number change only under its lock, and never once it is gone, so the leave
 /// that follows a drop and a join that finishes after it cannot miss each other.
 /// </summary>
-public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket)
+public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket, OutboxRules outboxRules) : ConnectionOutbox(outboxRules)
 {
     public string ConnectionId => context.ConnectionId;
 
     public TokenBucket Bucket { get; } = bucket;
 
-    public ConnectionOutbox? Outbox { get; set; }
+    /// <summary>What the service sends the connection unasked: the same object.</summary>
+    public ConnectionOutbox Outbox => this;
 
     public bool HelloDone { get; set; }
 
@@ -46,6 +47,10 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
     public long LastRateNotice { get; set; }
 
     public void Abort() => context.Abort();
+
+    protected override string OutboxConnectionId => context.ConnectionId;
+
+    protected override void AbortConnection() => context.Abort();
 
     /// <summary>The player as its session needs it for a request.</summary>
     public SessionTicket Ticket(IRoomFeed feed, SiloAddress server)

@@ -27,10 +27,9 @@ public sealed partial class RoomHub(
         // The upgraded request stays with the connection for as long as it lasts, and nothing reads its
         // headers again: let them go rather than keep some six strings of them per connection.
         context.GetHttpContext()?.Request.Headers.Clear();
-        var state = new ConnectionState(context, connections.ConnectionBucket());
         // The outbox keeps the shared rules, not this hub: a hub lives for one call.
         // A connection that has not said hello in time is closed at the door (ConnectionDoor).
-        state.Outbox = new ConnectionOutbox(outboxRules, state);
+        var state = new ConnectionState(context, connections.ConnectionBucket(), outboxRules);
         connections.Add(state);
         return Task.CompletedTask;
     }
