@@ -93,7 +93,7 @@ public sealed partial class ConnectionDoor : IDisposable
 
             return RefuseCounted(context, refusal);
         }
-        var pipe = new DoorPipe(this, context, address);
+        var pipe = new DoorPipe(this, context);
         context.Transport = pipe;
         Link(pipe);
         if (!context.ConnectionClosed.CanBeCanceled)
@@ -307,7 +307,7 @@ public sealed partial class ConnectionDoor : IDisposable
     /// The socket's transport as the web server reads it: the same pipe, noting when the client last
     /// sent anything. It is the connection's whole record at the door, and its link in the door's list.
     /// </summary>
-    private sealed class DoorPipe(ConnectionDoor door, ConnectionContext connection, IPAddress address) : PipeReader, IDuplexPipe
+    private sealed class DoorPipe(ConnectionDoor door, ConnectionContext connection) : PipeReader, IDuplexPipe
     {
         private const int HelloFlag = 1;
         private const int ClosingFlag = 2;
@@ -351,7 +351,8 @@ public sealed partial class ConnectionDoor : IDisposable
         public void Release()
         {
             door.Unlink(this);
-            door.Leave(address);
+            // The address is read again from the connection rather than kept in each record.
+            door.Leave(AddressOf(Connection));
         }
 
         public override void AdvanceTo(SequencePosition consumed)

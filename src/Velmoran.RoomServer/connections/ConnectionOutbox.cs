@@ -1,6 +1,8 @@
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Options;
 using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Grains;
+using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.RoomServer.Connections;
 
@@ -11,15 +13,23 @@ namespace Velmoran.RoomServer.Connections;
 /// order; of the room lists only the newest waits, since each replaces the one before. The queue exists
 /// only while messages wait, so an idle connection keeps none. A reader that falls behind costs no one
 /// else: past <c>limit</c> waiting events, or with a write stuck for <c>slowReader</c> while more
-/// come, its connection alone is closed.
+/// come, its connection alone is closed. It is the base of the connection's own
+/// <see cref="ConnectionState"/>, so an open connection keeps one object for both, and the outbox takes
+/// the same lock (held briefly by either).
 /// </summary>
-public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, ConnectionState owner, int limit, TimeSpan slowReader, ILogger log)
+public abstract partial class ConnectionOutbox(OutboxRules rules)
 {
     private Queue<RoomDelivery>? _queue;
     private RoomListEntry[]? _roomList;
     private bool _writing;
     private bool _closed;
     private long _writeStarted;
+
+    /// <summary>The connection the outbox writes to.</summary>
+    protected abstract string OutboxConnectionId { get; }
+
+    /// <summary>Closes the connection (a reader that fell behind).</summary>
+    protected abstract void AbortConnection();
 
     public void Enqueue(RoomDelivery delivery)
     {
@@ -32,9 +42,9 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
             if (_writing)
             {
                 _queue ??= new Queue<RoomDelivery>();
-                if (_queue.Count >= limit)
+                if (_queue.Count >= rules.Limit)
                 {
-                    Close($"more than {limit} messages waiting for it");
+                    Close($"more than {rules.Limit} messages waiting for it");
                     return;
                 }
                 if (IsStuck())
@@ -76,11 +86,11 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
     /// <summary>Whether the write under way has waited past the slow-reader time; such a connection is closed (under the lock).</summary>
     private bool IsStuck()
     {
-        if (Environment.TickCount64 - _writeStarted <= (long)slowReader.TotalMilliseconds)
+        if (Environment.TickCount64 - _writeStarted <= rules.SlowReaderMilliseconds)
         {
             return false;
         }
-        Close($"it took nothing for {slowReader.TotalSeconds:0.#} s while messages waited");
+        Close($"it took nothing for {rules.SlowReader.TotalSeconds:0.#} s while messages waited");
         return true;
     }
 
@@ -89,14 +99,14 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
         _closed = true;
         _queue = null;
         _roomList = null;
-        LogClosed(log, owner.ConnectionId, why);
-        owner.Abort();
+        LogClosed(rules.Log, OutboxConnectionId, why);
+        AbortConnection();
     }
 
     private async Task WriteAllAsync(RoomDelivery? next, RoomListEntry[]? list)
     {
         // The connection's proxy is made for each run of writes rather than kept with every idle connection.
-        var client = hub.Clients.Client(owner.ConnectionId);
+        var client = rules.Hub.Clients.Client(OutboxConnectionId);
         while (true)
         {
             try
@@ -146,4 +156,18 @@ public sealed partial class ConnectionOutbox(IHubContext<RoomHub> hub, Connectio
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Why}")]
     private static partial void LogClosed(ILogger logger, string connection, string why);
+}
+
+/// <summary>What every connection's outbox shares: the hub's sender, the limits and the log, kept once rather than in each outbox.</summary>
+public sealed class OutboxRules(IHubContext<RoomHub> hub, IOptions<RoomServerOptions> options, ILogger<RoomHub> log)
+{
+    public IHubContext<RoomHub> Hub { get; } = hub;
+
+    public ILogger Log { get; } = log;
+
+    public int Limit { get; } = options.Value.OutboxLimit;
+
+    public TimeSpan SlowReader { get; } = options.Value.SlowReaderTimeout;
+
+    public long SlowReaderMilliseconds { get; } = (long)options.Value.SlowReaderTimeout.TotalMilliseconds;
 }

@@ -8,13 +8,14 @@ namespace Velmoran.RoomServer.Connections;
 /// among it. Its room and number change only under its lock, and never once it is gone, so the leave
 /// that follows a drop and a join that finishes after it cannot miss each other.
 /// </summary>
-public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket)
+public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket, OutboxRules outboxRules) : ConnectionOutbox(outboxRules)
 {
     public string ConnectionId => context.ConnectionId;
 
     public TokenBucket Bucket { get; } = bucket;
 
-    public ConnectionOutbox? Outbox { get; set; }
+    /// <summary>What the service sends the connection unasked: the same object.</summary>
+    public ConnectionOutbox Outbox => this;
 
     public bool HelloDone { get; set; }
 
@@ -29,10 +30,12 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
 
     public RoomBucket? RoomBucket { get; internal set; }
 
-    /// <summary>The shared table the player sits at, and the seat's ticket.</summary>
-    public string? SharedTable { get; internal set; }
+    /// <summary>The shared table the player sits at (or watches), and the seat's ticket; null at none, as most are.</summary>
+    public TableSeat? Seat { get; internal set; }
 
-    public string SeatTicket { get; internal set; } = "";
+    public string? SharedTable => Seat?.Table;
+
+    public string SeatTicket => Seat?.Ticket ?? "";
 
     /// <summary>Whether the connection has ended (it is no longer in the registry).</summary>
     public bool Gone { get; internal set; }
@@ -45,6 +48,10 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
 
     public void Abort() => context.Abort();
 
+    protected override string OutboxConnectionId => context.ConnectionId;
+
+    protected override void AbortConnection() => context.Abort();
+
     /// <summary>The player as its session needs it for a request.</summary>
     public SessionTicket Ticket(IRoomFeed feed, SiloAddress server)
     {
@@ -54,3 +61,6 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
         }
     }
 }
+
+/// <summary>A connection's place at a shared table: the table's name and the seat's ticket (empty for a watcher).</summary>
+public sealed record TableSeat(string Table, string Ticket);

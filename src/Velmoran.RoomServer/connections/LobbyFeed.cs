@@ -21,7 +21,7 @@ public sealed class LobbyFeed(ConnectionRegistry connections) : ILobbyFeed
         {
             if (state.WantsLobby && state.Room is null)
             {
-                state.Outbox?.SendRoomList(rooms);
+                state.Outbox.SendRoomList(rooms);
             }
         });
         return Task.CompletedTask;

@@ -9,7 +9,7 @@ public sealed class RoomFeed(ConnectionRegistry connections) : IRoomFeed
     {
         foreach (var delivery in deliveries)
         {
-            connections.Get(delivery.ConnectionId)?.Outbox?.Enqueue(delivery);
+            connections.Get(delivery.ConnectionId)?.Outbox.Enqueue(delivery);
         }
         return Task.CompletedTask;
     }

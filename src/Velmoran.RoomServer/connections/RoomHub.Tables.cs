@@ -45,7 +45,7 @@ public sealed partial class RoomHub
         if (!reply.Seated && reply.Reason.Length == 0)
         {
             // Watching: the drop of this connection takes the watcher off the table's list.
-            state.SharedTable = clean;
+            state.Seat = new TableSeat(clean, "");
         }
 
         return reply;
@@ -73,8 +73,7 @@ public sealed partial class RoomHub
     {
         if (reply.Seated)
         {
-            state.SharedTable = reply.Table;
-            state.SeatTicket = reply.Ticket;
+            state.Seat = new TableSeat(reply.Table, reply.Ticket);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed partial class RoomHub(
     DoorChecks checks,
     LobbyFeed lobby,
     FeedReferences feeds,
-    IHubContext<RoomHub> hubContext,
+    OutboxRules outboxRules,
     IOptions<RoomServerOptions> options,
     ConnectionDoor door,
     ILogger<RoomHub> log) : Hub
@@ -27,11 +27,9 @@ public sealed partial class RoomHub(
         // The upgraded request stays with the connection for as long as it lasts, and nothing reads its
         // headers again: let them go rather than keep some six strings of them per connection.
         context.GetHttpContext()?.Request.Headers.Clear();
-        var o = options.Value;
-        var state = new ConnectionState(context, connections.ConnectionBucket());
-        // The outbox keeps the logger, not this hub: a hub lives for one call.
+        // The outbox keeps the shared rules, not this hub: a hub lives for one call.
         // A connection that has not said hello in time is closed at the door (ConnectionDoor).
-        state.Outbox = new ConnectionOutbox(hubContext, state, o.OutboxLimit, o.SlowReaderTimeout, log);
+        var state = new ConnectionState(context, connections.ConnectionBucket(), outboxRules);
         connections.Add(state);
         return Task.CompletedTask;
     }

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Velmoran.RoomServer.Grains;
 
 /// <summary>
@@ -8,16 +6,58 @@ namespace Velmoran.RoomServer.Grains;
 /// </summary>
 public sealed class RoomCounters
 {
-    private readonly ConcurrentDictionary<string, long> _rooms = new();
+    // A plain dictionary under its lock: a quarter of the players' count of rooms, each entry half the
+    // size of a concurrent dictionary's node, and rooms open and close far less often than they are read.
+    private readonly Dictionary<string, long> _rooms = [];
 
-    public int Rooms => _rooms.Count;
+    public int Rooms
+    {
+        get
+        {
+            lock (_rooms)
+            {
+                return _rooms.Count;
+            }
+        }
+    }
 
     /// <summary>The names of the live rooms held here, as they stand now.</summary>
-    public string[] Names => [.. _rooms.Keys];
+    public string[] Names
+    {
+        get
+        {
+            lock (_rooms)
+            {
+                return [.. _rooms.Keys];
+            }
+        }
+    }
 
-    public bool Holds(string name) => _rooms.ContainsKey(name);
+    public bool Holds(string name)
+    {
+        lock (_rooms)
+        {
+            return _rooms.ContainsKey(name);
+        }
+    }
 
-    public void RoomOpened(string name, long roomId) => _rooms[name] = roomId;
+    public void RoomOpened(string name, long roomId)
+    {
+        lock (_rooms)
+        {
+            _rooms[name] = roomId;
+        }
+    }
 
-    public void RoomClosed(string name, long roomId) => _rooms.TryRemove(KeyValuePair.Create(name, roomId));
+    /// <summary>The room of this name closed; a newer room of the same name opened since stays.</summary>
+    public void RoomClosed(string name, long roomId)
+    {
+        lock (_rooms)
+        {
+            if (_rooms.TryGetValue(name, out var id) && id == roomId)
+            {
+                _rooms.Remove(name);
+            }
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Microsoft.AspNetCore.Http.Features;
 using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
 
@@ -20,7 +21,9 @@ public static class AdminEndpoint
         var expected = Encoding.UTF8.GetBytes("Bearer " + token);
         app.Use((context, next) =>
         {
-            var onAdminPort = adminPort > 0 && context.Connection.LocalPort == adminPort;
+            // The port is read from the connection's feature: HttpContext.Connection would make a wrapper
+            // that the upgraded request keeps for the whole life of every player's connection.
+            var onAdminPort = adminPort > 0 && context.Features.Get<IHttpConnectionFeature>()?.LocalPort == adminPort;
             if (onAdminPort != context.Request.Path.StartsWithSegments(StatsPath, StringComparison.Ordinal))
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;

@@ -104,6 +104,7 @@ public static class RoomServerHost
         s.AddSingleton<IMemoryPoolFactory<byte>, SharedMemoryPoolFactory>();
         s.AddSingleton(door);
         s.AddSingleton<ConnectionRegistry>();
+        s.AddSingleton<OutboxRules>();
         s.AddSingleton<DoorChecks>();
         s.AddSingleton<LobbyFeed>();
         s.AddSingleton<RoomFeed>();

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Velmoran.Net.Tests.Fixtures;
 using Velmoran.RoomServer.Connections;
@@ -62,7 +63,9 @@ public sealed class DropTests(TestServer server) : IClassFixture<TestServer>
     public void A_connection_gone_from_the_registry_enters_no_room()
     {
         var registry = new ConnectionRegistry(Options.Create(new RoomServerOptions()), TimeProvider.System);
-        var state = new ConnectionState(new FakeCallerContext("c1"), new TokenBucket(TimeProvider.System, 1, 1));
+        // The registry alone sends nothing, so the outbox has no hub to write through.
+        var rules = new OutboxRules(null!, Options.Create(new RoomServerOptions()), NullLogger<RoomHub>.Instance);
+        var state = new ConnectionState(new FakeCallerContext("c1"), new TokenBucket(TimeProvider.System, 1, 1), rules);
         registry.Add(state);
         Assert.True(registry.EnterRoom(state, "R", 1));
         registry.LeaveRoom(state);
