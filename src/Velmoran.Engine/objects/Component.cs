@@ -124,6 +124,16 @@ public abstract class Component
     internal void Attach(ScreenObject owner) => GameObject = owner;
 
     /// <summary>Tells the scene's pointer index that a size this component gives its object changed.</summary>
+    /// <summary>Sets a size field of a widget and, when it changed, says so as <see cref="SizeChanged"/> does.</summary>
+    private protected void SetSize(ref float size, float value)
+    {
+        if (size != value)
+        {
+            size = value;
+            SizeChanged();
+        }
+    }
+
     private protected void SizeChanged()
     {
         if (GameObject is { } owner)

@@ -27,27 +27,13 @@ public sealed class Button : Component
     public float Width
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 
     public float Height
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 
     public void AddListener(Action action)

@@ -32,7 +32,6 @@ public sealed class Image : Component
     /// <summary>The finish the picture is drawn with; null for the plain picture.</summary>
     public Material? material { get; set; }
 
-    /// <summary>Size of the drawn picture in layout units.</summary>
     /// <summary>Whether the image stops the pointer from reaching what lies under it (a panel over the table, say).</summary>
     public bool raycastTarget
     {
@@ -50,29 +49,16 @@ public sealed class Image : Component
         }
     } = true;
 
+    /// <summary>Size of the drawn picture in layout units.</summary>
     public float Width
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 
     public float Height
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 }

@@ -30,27 +30,13 @@ public sealed class TextInput : Component
     public float Width
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 
     public float Height
     {
         get;
-        set
-        {
-            if (field != value)
-            {
-                field = value;
-                SizeChanged();
-            }
-        }
+        set => SetSize(ref field, value);
     }
 
     /// <summary>Raised when Enter is pressed in the field.</summary>
