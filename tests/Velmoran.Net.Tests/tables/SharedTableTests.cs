@@ -5,7 +5,7 @@ namespace Velmoran.Net.Tests.Tables;
 /// <summary>Shared tables over loopback: people and computer seats through whole games, what each device may see, drops and rejoins.</summary>
 public sealed class SharedTableTests(SharedTableServer server) : IClassFixture<SharedTableServer>
 {
-    internal static readonly TimeSpan GameTimeout = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan GameTimeout = TimeSpan.FromSeconds(90);
 
     [Fact]
     public async Task TwoPeopleAndTwoComputerSeatsPlayAWholeGameSeeingNoHiddenFace()
@@ -31,6 +31,44 @@ public sealed class SharedTableTests(SharedTableServer server) : IClassFixture<S
         Assert.True(ann.RepeatsSent > 0 && bob.RepeatsSent > 0);
         Assert.Equal(0, ann.RepeatsApplied + bob.RepeatsApplied);
         AssertNoHiddenFaces(ann.ViewsSoFar(), bob.ViewsSoFar());
+    }
+
+    [Fact]
+    public async Task ADroppedSeatIsHeldForItsTicketAndTakenByTheComputerAfterTheGrace()
+    {
+        await using var ann = await ScriptedDevice.Connect(server, "Ann");
+        var bob = await ScriptedDevice.Connect(server, "Bob");
+        await using var cid = await ScriptedDevice.Connect(server, "Cid");
+        await ann.Client.SitAsync("drop-and-back");
+        var seatB = await bob.Client.SitAsync("drop-and-back");
+        var seatC = await cid.Client.SitAsync("drop-and-back");
+        Assert.Null(await ann.Client.StartAsync());
+        await bob.WaitFor(v => v.State >= 1 && v.Hand.Length >= 10, GameTimeout);
+
+        // Bob drops and comes back within the grace: the seat and hand are his again.
+        await bob.DisposeAsync();
+        await ann.WaitFor(v => v.Seats[seatB.Seat] == SeatKind.Held, TimeSpan.FromSeconds(5));
+        await using var bobAgain = await ScriptedDevice.Connect(server, "Bob");
+        var back = await bobAgain.Client.RejoinAsync("drop-and-back", seatB.Ticket);
+        Assert.True(back.Seated && back.Seat == seatB.Seat, back.Reason);
+        var snapshot = await bobAgain.WaitFor(v => v.Seat == seatB.Seat, TimeSpan.FromSeconds(5));
+        Assert.Equal(snapshot.HandCounts[seatB.Seat], snapshot.Hand.Length);
+        await ann.WaitFor(v => v.Seats[seatB.Seat] == SeatKind.Person, TimeSpan.FromSeconds(5));
+
+        // Cid drops and stays away: after the grace the computer plays his seat to the end.
+        await cid.Client.DisposeAsync();
+        var taken = await ann.WaitFor(v => v.Seats[seatC.Seat] == SeatKind.Computer, TimeSpan.FromSeconds(10));
+        Assert.False(taken.GameOver);
+        await using var cidLate = await ScriptedDevice.Connect(server, "Cid");
+        var watching = await cidLate.Client.RejoinAsync("drop-and-back", seatC.Ticket);
+        Assert.False(watching.Seated);
+        Assert.Equal(-1, watching.Seat);
+
+        var end = await ann.WaitFor(v => v.GameOver, GameTimeout);
+        var watched = await cidLate.WaitFor(v => v.GameOver, TimeSpan.FromSeconds(5));
+        Assert.Equal(end.Points, watched.Points);
+        Assert.Empty(watched.Hand);
+        AssertNoHiddenFaces(ann.ViewsSoFar(), bobAgain.ViewsSoFar(), cidLate.ViewsSoFar());
     }
 
     [Fact]
@@ -74,7 +112,7 @@ public sealed class SharedTableTests(SharedTableServer server) : IClassFixture<S
     /// the seat's count, its faces are distinct, and at the same version no other device's own hand
     /// shows among them.
     /// </summary>
-    internal static void AssertNoHiddenFaces(params TableView[][] devices)
+    private static void AssertNoHiddenFaces(params TableView[][] devices)
     {
         var byVersion = devices.Select(views => views.Where(v => v.Seat >= 0).GroupBy(v => v.Version).ToDictionary(g => g.Key, g => g.First())).ToArray();
         var total = -1;
