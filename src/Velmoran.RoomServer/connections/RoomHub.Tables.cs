@@ -44,8 +44,10 @@ public sealed partial class RoomHub
         Take(state, reply);
         if (!reply.Seated && reply.Reason.Length == 0)
         {
-            // Watching: the drop of this connection takes the watcher off the table's list.
-            state.Seat = new TableSeat(clean, "");
+            // Watching, with the ticket kept so a table taken up elsewhere can be watched again; the
+            // ticket's seat is the computer's, so it makes no move, and the drop of this connection takes
+            // the watcher off the table's list.
+            state.Seat = new TableSeat(clean, ticket ?? "");
         }
 
         return reply;

@@ -22,7 +22,7 @@ public sealed partial class TableGrain
             return seen with { Repeated = true };
         }
 
-        if (_screen is null || _over)
+        if (_game is null || _over)
         {
             return new TableMoveReply(move.MoveId, false, false, "No game is under way at this table.", _version);
         }
@@ -50,49 +50,13 @@ public sealed partial class TableGrain
         }
     }
 
-    private MoveAnswer Apply(int seat, TableMove move)
-    {
-        var t = Table;
-        var c = move.CardId >= 0 && move.CardId < t.Shoe.Count ? t.Shoe[move.CardId] : null;
-        switch (move.Kind)
-        {
-            case TableMoveKind.DrawFromDeck:
-                return t.DrawAs(seat, TableController.DeckZone);
-            case TableMoveKind.TakeDiscard:
-                return t.DrawAs(seat, TableController.DiscardZone);
-            case TableMoveKind.Buy:
-            case TableMoveKind.Pass:
-                return t.AnswerOfferAs(seat, move.Kind == TableMoveKind.Buy);
-            case TableMoveKind.Meld:
-                return t.MeldAs(seat);
-            case TableMoveKind.Done:
-                return t.EndLayOffAs(seat);
-        }
-
-        if (c is null)
-        {
-            return Refusal.NotInHand;
-        }
-
-        switch (move.Kind)
-        {
-            case TableMoveKind.Select:
-                return t.SelectAs(seat, c);
-            case TableMoveKind.Discard:
-                return t.DiscardAs(seat, c);
-            case TableMoveKind.Rearrange:
-                return t.RearrangeAs(seat, c, move.Target);
-            case TableMoveKind.LayOff when move.Target is >= 0 and < 8:
-                return t.LayOffAs(seat, c, t.meldZone[move.Target / 2, move.Target % 2], move.AtFront);
-            default:
-                return Refusal.NotAMeld;
-        }
-    }
+    // The game checks the move by the table's own rules and logs it when it changed the table.
+    private MoveAnswer Apply(int seat, TableMove move) => _game!.Move(seat, move.Kind, move.CardId, move.Target, move.AtFront);
 
     /// <summary>After a change, every seat and watcher is sent its own view of the table's new version.</summary>
     private void SendViews()
     {
-        if (!_dirty || _screen is null)
+        if (!_dirty || _game is null)
         {
             return;
         }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Microsoft.Extensions.Options;
-using Velmoran.Engine;
 using Velmoran.Game;
 using Velmoran.RoomProtocol;
 using Velmoran.RoomServer.Hosting;
@@ -11,8 +10,11 @@ namespace Velmoran.RoomServer.Grains;
 /// A shared table: the game's headless single-player table with people at the seats they took, the
 /// computer at the others. Its clock runs on the grain's timer (skipping the frames in which nothing
 /// can happen), moves come checked by the table's own rules, and after every change each seat is sent
-/// what it may see. Everything runs on the grain's one thread.
+/// what it may see. Everything runs on the grain's one thread. The game is kept in grain storage (its
+/// snapshot at every turn's start, the log of the people's changes at each one), and a table whose
+/// server went down is taken up from there by the next server it is asked on.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 public sealed partial class TableGrain(
     IOptions<RoomServerOptions> options,
     [PersistentState("table", TableGrain.Storage)] IPersistentState<TableStore> store,
@@ -26,18 +28,24 @@ public sealed partial class TableGrain(
 
     private readonly TableSeat[] _seats = [new(), new(), new(), new()];
     private readonly List<(string ConnectionId, ITableFeed Feed)> _watchers = [];
-    private TableScreen? _screen;
-    private HeadlessHost? _host;
+    /// <summary>
+    /// How far a restored table numbers its views above the stored version: views sent after the last
+    /// write had numbers the storage never saw, and a device drops a view not newer than its last.
+    /// </summary>
+    private const long RestoredVersionGap = 1L << 32;
+
+    private SharedGame? _game;
     private IGrainTimer? _clock;
     private long _lastTick;
     private double _owedFrames;
     private long _version;
     private bool _dirty;
     private bool _saveDue;
+    private bool _entriesDue;
     private bool _started;
     private bool _over;
 
-    private TableController Table => _screen!.Manager;
+    private TableController Table => _game!.Table;
 
     private string Name => this.GetPrimaryKeyString();
 
@@ -76,6 +84,7 @@ public sealed partial class TableGrain(
         if (s.Kind == SeatKind.Computer)
         {
             // The computer has the seat for the rest of the game: the player may watch.
+            _watchers.RemoveAll(w => w.ConnectionId == connectionId);
             _watchers.Add((connectionId, feed));
             if (_started)
             {
@@ -150,6 +159,20 @@ public sealed partial class TableGrain(
         return Task.CompletedTask;
     }
 
+    /// <summary>The game's log as the runner's --replay reads it (empty before the game begins).</summary>
+    public Task<string> ReadLog() => Task.FromResult(_game?.LogNow().Write() ?? "");
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        var state = store.State;
+        if (state.Started && !state.Over && state.Snapshot.Length > 0)
+        {
+            TakeUp(state);
+        }
+
+        return Task.CompletedTask;
+    }
+
     public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         _clock?.Dispose();
@@ -181,29 +204,68 @@ public sealed partial class TableGrain(
 
     private void BeginGame(ulong seed)
     {
-        _started = true;
-        var settings = new MemorySettingsStore();
-        settings.SetString(TableController.PlayerNameKey, _seats[0].Name);
-        var scene = new Scene(new Platform { Settings = settings });
-        _screen = TableScreen.Build(scene, new TableScreenOptions
+        var people = _seats.Select(s => s.Kind != SeatKind.Computer).ToArray();
+        var state = store.State;
+        state.Seed = seed;
+        state.Started = true;
+        state.People = people;
+        state.Entries = [];
+        Play(SharedGame.Begin(seed, [.. _seats.Select(s => s.Name)], people));
+        _saveDue = true;
+    }
+
+    /// <summary>
+    /// Takes the stored game up: the snapshot, the people's changes after it, the seats (the people's
+    /// held, so their grace runs from now and their timers act meanwhile), and the clock again.
+    /// </summary>
+    private void TakeUp(TableStore state)
+    {
+        var log = new SharedGameLog
         {
-            Random = new SeededRandom(seed),
-            Sound = false,
-        });
-        for (var seat = 1; seat < 4; seat++)
+            Seed = state.Seed,
+            Names = [.. state.Names],
+            People = [.. state.People],
+            Entries = [.. state.Entries.Select(e => new SharedGameEntry(e.Frame, e.Seat, e.Kind, e.Card, e.Target, e.AtFront))],
+        };
+        var game = SharedGame.Restore(log, state.Snapshot, state.SnapshotFrame, Math.Min(state.SnapshotEntries, log.Entries.Count), out var problem);
+        if (game is null)
         {
-            if (_seats[seat].Kind != SeatKind.Computer)
-            {
-                Table.SeatSharedHuman(seat);
-            }
+            LogRestoreFailed(Name, problem);
+            return;
         }
 
+        var now = Stopwatch.GetTimestamp();
+        for (var seat = 0; seat < 4; seat++)
+        {
+            var kind = (SeatKind)state.Kinds[seat];
+            _seats[seat] = new TableSeat
+            {
+                Kind = kind == SeatKind.Computer ? SeatKind.Computer : SeatKind.Held,
+                Name = state.Names[seat],
+                Ticket = state.Tickets[seat],
+                HeldSince = now,
+            };
+        }
+
+        _started = true;
+        _version = state.Version + RestoredVersionGap;
+        Play(game);
+        _dirty = true;
+        LogTakenUp(Name, state.Seed, game.Frame, log.Entries.Count - state.SnapshotEntries);
+    }
+
+    private void Play(SharedGame game)
+    {
+        _started = true;
+        _game = game;
         Table.StateChanged += OnStateChanged;
         Table.CardMoved += _ => _dirty = true;
-        _host = new HeadlessHost(scene);
-        _screen.Show();
-        store.State.Seed = seed;
-        store.State.Started = true;
+        game.Logged += e =>
+        {
+            store.State.Entries.Add(new TableEntry(e.Frame, e.Seat, e.Kind, e.Card, e.Target, e.AtFront));
+            _entriesDue = true;
+        };
+        _over = game.IsOver;
         _lastTick = Stopwatch.GetTimestamp();
         var tick = options.Value.SharedTableTick;
         _clock = this.RegisterGrainTimer(Tick, new GrainTimerCreationOptions(tick, tick) { KeepAlive = true });
@@ -213,32 +275,22 @@ public sealed partial class TableGrain(
     private void OnStateChanged(int from, int to)
     {
         _dirty = true;
-        if (to == TableController.DEALINGFIRSTHAND)
-        {
-            // The people's own names, in place of the names drawn for computer seats.
-            for (var seat = 1; seat < 4; seat++)
-            {
-                if (_seats[seat].Kind != SeatKind.Computer || _seats[seat].Name.Length > 0)
-                {
-                    Table.playerName[seat] = _seats[seat].Name;
-                }
-            }
-        }
-
-        if (to == TableController.WAITFORCARDDRAW || to == TableController.HANDEND)
+        if (to is TableController.WAITFORCARDDRAW or TableController.HANDEND)
         {
             _saveDue = true;
         }
 
         if (to == TableController.GAMEEND)
         {
+            // A finished game is written as such, so no later activation takes it up.
             _over = true;
+            _saveDue = true;
         }
     }
 
     private async Task Tick(CancellationToken cancellation)
     {
-        if (_host is null)
+        if (_game is null)
         {
             return;
         }
@@ -248,10 +300,10 @@ public sealed partial class TableGrain(
         _lastTick = now;
         if (!_over)
         {
-            _owedFrames += seconds * options.Value.SharedTableClockSpeed / _host.FrameSeconds;
+            _owedFrames += seconds * options.Value.SharedTableClockSpeed / _game.FrameSeconds;
             var frames = (int)Math.Min(_owedFrames, 1 << 20);
             _owedFrames -= frames;
-            _host.RunFrames(frames);
+            _game.RunFrames(frames);
             HandOverLapsedSeats(now);
         }
 
@@ -275,7 +327,7 @@ public sealed partial class TableGrain(
             if (s.Kind == SeatKind.Held && now - s.HeldSince >= grace)
             {
                 s.Kind = SeatKind.Computer;
-                Table.HandSeatToComputer(seat);
+                _game!.HandToComputer(seat);
                 LogTakenOver(Name, seat);
                 _dirty = true;
                 SendRosters();
@@ -283,16 +335,26 @@ public sealed partial class TableGrain(
         }
     }
 
+    // The snapshot at a turn's start, a hand's end and the game's end; the seats and the log at every
+    // change a person made, so another server loses at most the move in flight.
     private async Task SaveIfDue()
     {
-        if (!_saveDue || _screen is null)
+        if (!(_saveDue || _entriesDue) || _game is null)
         {
             return;
         }
 
-        _saveDue = false;
         var state = store.State;
-        state.Snapshot = TableSnapshotFormat.Write(Table.TakeSnapshot());
+        if (_saveDue)
+        {
+            state.Snapshot = _game.Snapshot();
+            state.SnapshotFrame = _game.Frame;
+            state.SnapshotEntries = state.Entries.Count;
+        }
+
+        _saveDue = false;
+        _entriesDue = false;
+        state.Over = _over;
         state.Version = _version;
         for (var seat = 0; seat < 4; seat++)
         {
@@ -328,6 +390,12 @@ public sealed partial class TableGrain(
 
     [LoggerMessage(LogLevel.Information, "Shared table {Table}: the computer took seat {Seat}")]
     private partial void LogTakenOver(string table, int seat);
+
+    [LoggerMessage(LogLevel.Information, "Shared table {Table} taken up with seed {Seed} at frame {Frame}, {Entries} moves made again")]
+    private partial void LogTakenUp(string table, ulong seed, long frame, int entries);
+
+    [LoggerMessage(LogLevel.Warning, "Shared table {Table} could not be taken up: {Reason}")]
+    private partial void LogRestoreFailed(string table, string reason);
 
     [LoggerMessage(LogLevel.Warning, "Shared table {Table} could not be saved: {Reason}")]
     private partial void LogSaveFailed(string table, string reason);

@@ -1,6 +1,11 @@
 namespace Velmoran.RoomServer.Grains;
 
-/// <summary>A shared table as grain storage keeps it: the seed, the seats, and the table's snapshot at the last turn's start.</summary>
+/// <summary>
+/// A shared table as grain storage keeps it: the seed, the seats, the table's snapshot at the last
+/// turn's start (with the frame it was taken at and how many log entries it holds), and the log of
+/// every change the people made, written at each one. A server that takes the table up applies the
+/// snapshot and makes the entries after it again, so at most the move in flight is lost.
+/// </summary>
 [GenerateSerializer]
 public sealed class TableStore
 {
@@ -17,4 +22,25 @@ public sealed class TableStore
     [Id(5)] public byte[] Snapshot { get; set; } = [];
 
     [Id(6)] public long Version { get; set; }
+
+    /// <summary>The seats people played when the game began.</summary>
+    [Id(7)] public bool[] People { get; set; } = [false, false, false, false];
+
+    [Id(8)] public long SnapshotFrame { get; set; }
+
+    [Id(9)] public int SnapshotEntries { get; set; }
+
+    [Id(10)] public List<TableEntry> Entries { get; set; } = [];
+
+    [Id(11)] public bool Over { get; set; }
 }
+
+/// <summary>One change of a shared game, as <see cref="Velmoran.Game.SharedGameEntry"/> holds it.</summary>
+[GenerateSerializer, Immutable]
+public sealed record TableEntry(
+    [property: Id(0)] long Frame,
+    [property: Id(1)] int Seat,
+    [property: Id(2)] string Kind,
+    [property: Id(3)] int Card,
+    [property: Id(4)] int Target,
+    [property: Id(5)] bool AtFront);

@@ -9,7 +9,8 @@ namespace Velmoran.RoomServer.Hosting;
 /// Follows the cluster's membership. When another server is declared dead, this one: drops that
 /// server's players from the rooms held here (the master passes on, the rooms' players hear it); takes
 /// that server's rooms and feed out of the lobby; and tells its own players whose room lived there that
-/// the room is lost (<see cref="NoticeCodes.RoomLost"/>), taking them out of it.
+/// the room is lost (<see cref="NoticeCodes.RoomLost"/>), taking them out of it; and seats its players
+/// at shared tables again, so a table that lived there, taken up by another server, sends them its views.
 /// </summary>
 public sealed partial class ClusterWatch(
     IClusterMembershipService membership,
@@ -17,6 +18,7 @@ public sealed partial class ClusterWatch(
     IGrainFactory grains,
     RoomCounters held,
     ConnectionRegistry connections,
+    FeedReferences feeds,
     IHubContext<RoomHub> hub,
     ILogger<ClusterWatch> log) : BackgroundService
 {
@@ -55,7 +57,22 @@ public sealed partial class ClusterWatch(
             Task.WhenAll(held.Names.Select(name => Retrying(() => grains.GetGrain<IRoomGrain>(name).DropServer(server), stop))),
             Retrying(() => grains.GetGrain<ILobbyGrain>(0).ServerLost(server), stop),
             Task.WhenAll(connections.InRooms().GroupBy(c => c.Room!).Where(g => !held.Holds(g.Key))
-                .Select(g => CheckRoom(g.Key, [.. g], stop))));
+                .Select(g => CheckRoom(g.Key, [.. g], stop))),
+            Task.WhenAll(AtTables().Select(c => Retrying(() => grains.GetGrain<ITableGrain>(c.SharedTable!).Rejoin(c.SeatTicket, c.ConnectionId, feeds.Tables!), stop))));
+    }
+
+    // A table's grain on a live server answers the same connection's rejoin with its view alone.
+    private List<ConnectionState> AtTables()
+    {
+        var at = new List<ConnectionState>();
+        connections.ForEach(c =>
+        {
+            if (c.SharedTable is not null && c.SeatTicket.Length > 0)
+            {
+                at.Add(c);
+            }
+        });
+        return at;
     }
 
     /// <summary>Asks a room held elsewhere whether this server's players are still in it; those that are not have lost it.</summary>

@@ -95,7 +95,7 @@ public static class RoomServerHost
                 o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
             });
             silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
-            silo.AddMemoryGrainStorage(TableGrain.Storage);
+            AddTableStorage(silo, options.Cluster);
         });
 
         var s = builder.Services;
@@ -179,6 +179,31 @@ public static class RoomServerHost
             o.ServiceId = cluster.ServiceId;
         });
         silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, 0, listenOnAnyHostAddress: false);
+    }
+
+    /// <summary>
+    /// Where the shared tables are kept: in the cluster's own store when it has one (Redis, or the
+    /// ADO.NET database, which needs Orleans' persistence tables), so a table whose server dies is
+    /// taken up by another; in memory with development clustering, where no other server could read it.
+    /// </summary>
+    private static void AddTableStorage(ISiloBuilder silo, ClusterSettings cluster)
+    {
+        switch (cluster.Provider.ToUpperInvariant())
+        {
+            case "REDIS":
+                silo.AddRedisGrainStorage(TableGrain.Storage, o => o.ConfigurationOptions = StackExchange.Redis.ConfigurationOptions.Parse(cluster.ConnectionString));
+                break;
+            case "ADONET":
+                silo.AddAdoNetGrainStorage(TableGrain.Storage, o =>
+                {
+                    o.Invariant = cluster.Invariant;
+                    o.ConnectionString = cluster.ConnectionString;
+                });
+                break;
+            default:
+                silo.AddMemoryGrainStorage(TableGrain.Storage);
+                break;
+        }
     }
 
     /// <summary>A port free on loopback at this moment.</summary>
