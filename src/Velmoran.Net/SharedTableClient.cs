@@ -13,16 +13,24 @@ namespace Velmoran.Net;
 /// </summary>
 public sealed class SharedTableClient : IAsyncDisposable
 {
-    private readonly HubConnection _connection;
     private readonly Action<Action> _post;
+    private readonly HelloRequest _hello;
+    private readonly Uri[] _servers;
+    private readonly TimeSpan? _keepAlive;
+    private HubConnection _connection;
     private long _nextMove;
+    private string _table = "";
+    private string _ticket = "";
+    private volatile bool _disposed;
 
-    private SharedTableClient(HubConnection connection, Action<Action> post)
+    private SharedTableClient(HubConnection connection, Action<Action> post, HelloRequest hello, Uri[] servers, TimeSpan? keepAlive)
     {
         _connection = connection;
         _post = post;
-        _connection.On<TableView>(HubNames.TableView, OnView);
-        _connection.On<TableRoster>(HubNames.TableRoster, roster => _post(() => RosterChanged?.Invoke(roster)));
+        _hello = hello;
+        _servers = servers;
+        _keepAlive = keepAlive;
+        Wire(connection);
     }
 
     /// <summary>The newest view this device has been sent, or null before the game begins.</summary>
@@ -31,6 +39,12 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>The seat taken (its ticket takes it back after a drop).</summary>
     public SharedSeatReply? Seat { get; private set; }
 
+    /// <summary>
+    /// How long a dropped connection is tried again, server after server, before the seat is given up
+    /// (the service holds a dropped seat for its grace, 60 s unless set otherwise).
+    /// </summary>
+    public TimeSpan ReconnectFor { get; set; } = TimeSpan.FromSeconds(60);
+
     public event Action<TableView>? ViewChanged;
 
     public event Action<TableRoster>? RosterChanged;
@@ -38,30 +52,25 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>Raised with every view received, the stale ones too, before they are compared (for a device's own checks).</summary>
     public event Action<TableView>? ViewReceived;
 
-    /// <summary>Connects to the service at <paramref name="server"/> and says hello; throws with the service's reason when refused.</summary>
-    public static async Task<SharedTableClient> ConnectAsync(Uri server, HelloRequest hello, Action<Action>? post = null, TimeSpan? keepAlive = null, CancellationToken cancellation = default)
+    /// <summary>The connection dropped while seated (or watching): it is being made again.</summary>
+    public event Action? Reconnecting;
+
+    /// <summary>A new connection has the seat back (or watches again), with the service's answer.</summary>
+    public event Action<SharedSeatReply>? Rejoined;
+
+    /// <summary>The seat could not be taken back: the reason, after which the client is done.</summary>
+    public event Action<string>? Lost;
+
+    /// <summary>
+    /// Connects to the service at <paramref name="server"/> and says hello; throws with the service's
+    /// reason when refused. A connection that drops later is made again to the same server or, failing
+    /// it, to each of <paramref name="otherServers"/> in turn, and the seat taken back with its ticket.
+    /// </summary>
+    public static async Task<SharedTableClient> ConnectAsync(Uri server, HelloRequest hello, Action<Action>? post = null, TimeSpan? keepAlive = null, CancellationToken cancellation = default, IReadOnlyList<Uri>? otherServers = null)
     {
-        var hub = new Uri(server, HubNames.Path);
-        var connection = new HubConnectionBuilder()
-            .WithUrl(hub, HttpTransportType.WebSockets, o => o.SkipNegotiation = true)
-            .AddMessagePackProtocol()
-            .Build();
-        if (keepAlive is { } interval)
-        {
-            // The service closes a connection silent for its client timeout: a watcher sends only these.
-            connection.KeepAliveInterval = interval;
-        }
-
-        var client = new SharedTableClient(connection, post ?? (a => a()));
-        await connection.StartAsync(cancellation);
-        var reply = await connection.InvokeAsync<HelloReply>("Hello", hello, cancellation);
-        if (!reply.Accepted)
-        {
-            await connection.DisposeAsync();
-            throw new InvalidOperationException(reply.Reason);
-        }
-
-        return client;
+        ArgumentNullException.ThrowIfNull(server);
+        var connection = await OpenAsync(server, hello, keepAlive, cancellation);
+        return new SharedTableClient(connection, post ?? (a => a()), hello, [server, .. otherServers ?? []], keepAlive);
     }
 
     /// <summary>Sits down at the shared table of this name.</summary>
@@ -71,6 +80,8 @@ public sealed class SharedTableClient : IAsyncDisposable
         if (reply.Seated)
         {
             Seat = reply;
+            _table = reply.Table;
+            _ticket = reply.Ticket;
         }
 
         return reply;
@@ -81,6 +92,12 @@ public sealed class SharedTableClient : IAsyncDisposable
     {
         var reply = await _connection.InvokeAsync<SharedSeatReply>("RejoinTable", table, ticket);
         Seat = reply;
+        if (reply.Reason.Length == 0)
+        {
+            _table = reply.Table;
+            _ticket = ticket;
+        }
+
         return reply;
     }
 
@@ -96,7 +113,132 @@ public sealed class SharedTableClient : IAsyncDisposable
 
     public string NextMoveId() => "m" + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    public ValueTask DisposeAsync() => _connection.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        _disposed = true;
+        return _connection.DisposeAsync();
+    }
+
+    private static async Task<HubConnection> OpenAsync(Uri server, HelloRequest hello, TimeSpan? keepAlive, CancellationToken cancellation)
+    {
+        var hub = new Uri(server, HubNames.Path);
+        var connection = new HubConnectionBuilder()
+            .WithUrl(hub, HttpTransportType.WebSockets, o => o.SkipNegotiation = true)
+            .AddMessagePackProtocol()
+            .Build();
+        if (keepAlive is { } interval)
+        {
+            // The service closes a connection silent for its client timeout: a watcher sends only these.
+            connection.KeepAliveInterval = interval;
+        }
+
+        try
+        {
+            await connection.StartAsync(cancellation);
+            var reply = await connection.InvokeAsync<HelloReply>("Hello", hello, cancellation);
+            if (!reply.Accepted)
+            {
+                throw new InvalidOperationException(reply.Reason);
+            }
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+
+        return connection;
+    }
+
+    private void Wire(HubConnection connection)
+    {
+        connection.On<TableView>(HubNames.TableView, OnView);
+        connection.On<TableRoster>(HubNames.TableRoster, roster => _post(() => RosterChanged?.Invoke(roster)));
+        connection.Closed += _ => OnClosed(connection);
+    }
+
+    private Task OnClosed(HubConnection connection)
+    {
+        if (!_disposed && connection == _connection && _table.Length > 0 && _ticket.Length > 0)
+        {
+            _post(() => Reconnecting?.Invoke());
+            _ = ReconnectAsync(connection);
+        }
+
+        return Task.CompletedTask;
+    }
+
+    // Server after server, with a short pause after each round, until one takes the seat back or the
+    // time runs out. A refusal with a reason (the ticket unknown there) ends it; a failure tries on.
+    private async Task ReconnectAsync(HubConnection dropped)
+    {
+        var until = DateTime.UtcNow + ReconnectFor;
+        var why = "The room service could not be reached again.";
+        for (var round = 0; !_disposed && DateTime.UtcNow < until; round++)
+        {
+            foreach (var server in _servers)
+            {
+                HubConnection? fresh = null;
+                try
+                {
+                    using var attempt = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                    fresh = await OpenAsync(server, _hello, _keepAlive, attempt.Token);
+                    Wire(fresh);
+                    var reply = await fresh.InvokeAsync<SharedSeatReply>("RejoinTable", _table, _ticket, attempt.Token);
+                    if (reply.Reason.Length > 0)
+                    {
+                        why = reply.Reason;
+                        if (reply.Reason == "That seat ticket is not of this table.")
+                        {
+                            // The server answered but holds no such seat: another may still take the table up.
+                            await fresh.DisposeAsync();
+                            continue;
+                        }
+
+                        await Finish(fresh, why);
+                        return;
+                    }
+
+                    Seat = reply;
+                    _connection = fresh;
+                    await dropped.DisposeAsync();
+                    _post(() => Rejoined?.Invoke(reply));
+                    return;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    why = e.Message;
+                    if (fresh is not null)
+                    {
+                        await fresh.DisposeAsync();
+                    }
+                }
+
+                if (_disposed)
+                {
+                    return;
+                }
+            }
+
+            await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(2000, 250 * (round + 1))));
+        }
+
+        if (!_disposed)
+        {
+            await Finish(null, why);
+        }
+    }
+
+    private async Task Finish(HubConnection? fresh, string why)
+    {
+        _table = "";
+        if (fresh is not null)
+        {
+            await fresh.DisposeAsync();
+        }
+
+        _post(() => Lost?.Invoke(why));
+    }
 
     private void OnView(TableView view)
     {

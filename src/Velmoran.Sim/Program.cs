@@ -2,6 +2,18 @@ using System.CommandLine;
 using System.Runtime.InteropServices;
 using Velmoran.Sim;
 
+if (args is [SharedReplay.Option, .. var rest])
+{
+    // A shared table's game, played again from its seed and moves; the runner's other options do not apply.
+    if (rest is not [var file])
+    {
+        Console.Error.WriteLine($"{SharedReplay.Option} takes one file, the shared game's log, and no other option");
+        return ExitCodes.BadArguments;
+    }
+
+    return SharedReplay.Run(file, Console.Out, Console.Error);
+}
+
 var parsed = SimCommandLine.Parse(args);
 if (parsed.Errors.Count > 0)
 {
