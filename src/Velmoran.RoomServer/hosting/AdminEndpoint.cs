@@ -16,6 +16,9 @@ public static class AdminEndpoint
 {
     public const string StatsPath = "/stats";
 
+    /// <summary>Under it, <c>/NAME</c> hands out the shared table's seed and log of moves (the runner's --replay reads it).</summary>
+    public const string TableLogPath = StatsPath + "/table";
+
     public static void Map(WebApplication app, int adminPort, string token)
     {
         var expected = Encoding.UTF8.GetBytes("Bearer " + token);
@@ -36,6 +39,10 @@ public static class AdminEndpoint
             }
             return next(context);
         });
+        app.MapGet(TableLogPath + "/{name}", async (string name, IGrainFactory grains) =>
+            await grains.GetGrain<ITableGrain>(name).ReadLog() is { Length: > 0 } log
+                ? Results.Text(log + "\n", "application/json")
+                : Results.NotFound());
         app.MapGet(StatsPath, (HttpRequest request, ConnectionRegistry connections, ConnectionDoor door, RoomCounters rooms) =>
         {
             if (request.Query.ContainsKey("collect"))

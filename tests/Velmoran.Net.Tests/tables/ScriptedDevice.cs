@@ -57,6 +57,14 @@ public sealed class ScriptedDevice : IAsyncDisposable
         return new ScriptedDevice(client, name);
     }
 
+    /// <summary>A device of the service at <paramref name="server"/> that, dropped, connects again there or to <paramref name="others"/>.</summary>
+    public static async Task<ScriptedDevice> Connect(Uri server, TestServer like, string name, params Uri[] others)
+    {
+        var o = like.Options;
+        var client = await SharedTableClient.ConnectAsync(server, new HelloRequest(o.AppId, o.AppVersions[0], "", name), keepAlive: TimeSpan.FromMilliseconds(500), otherServers: others);
+        return new ScriptedDevice(client, name);
+    }
+
     public TableView[] ViewsSoFar()
     {
         lock (_gate)
