@@ -37,11 +37,12 @@ public sealed class SharedTableReplayTests(SharedTableReplayTests.Server server)
         Assert.Equal(end.Names, again.Table.playerName);
     }
 
-    /// <summary>A fast table with the operator's endpoint on.</summary>
+    /// <summary>A fast table (a short tick, since each person's move waits for the next) with the operator's endpoint on.</summary>
     public sealed class Server() : TestServer(o =>
     {
-        o.SharedTableClockSpeed = 200;
+        o.SharedTableClockSpeed = 1000;
         o.SeatGrace = TimeSpan.FromSeconds(2);
+        o.SharedTableTick = TimeSpan.FromMilliseconds(5);
         o.AdminToken = Token;
         o.AdminPort = 0;
     })
