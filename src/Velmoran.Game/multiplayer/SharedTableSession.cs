@@ -127,6 +127,7 @@ public sealed class SharedTableSession
                     Changed?.Invoke();
                 }
             };
+            WatchReconnects(generation, client);
             var seat = await client.SitAsync(table);
             _scene.Post(() =>
             {
@@ -158,6 +159,35 @@ public sealed class SharedTableSession
                 }
             });
         }
+    }
+
+    // A dropped connection is made again by the client (to the same service, which may be another
+    // server by then) and the seat taken back with its ticket; the table screen goes on from the next view.
+    private void WatchReconnects(int generation, SharedTableClient client)
+    {
+        client.Reconnecting += () =>
+        {
+            if (generation == _generation)
+            {
+                _scene.Platform.Log.Write("Shared table: connection lost, reconnecting");
+            }
+        };
+        client.Rejoined += seat =>
+        {
+            if (generation == _generation)
+            {
+                Seat = seat;
+                _scene.Platform.Log.Write($"Shared table {seat.Table}: seat {seat.Seat} taken back");
+                Changed?.Invoke();
+            }
+        };
+        client.Lost += reason =>
+        {
+            if (generation == _generation)
+            {
+                Fail(reason);
+            }
+        };
     }
 
     private void Fail(string reason)
