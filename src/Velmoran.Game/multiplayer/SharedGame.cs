@@ -119,9 +119,10 @@ public sealed class SharedGame
             return game;
         }
 
+        // Frame by frame where something happens (the idle ones skipped), so the game stops where it ended.
         while (!game.IsOver && game.Frame < frameLimit)
         {
-            game._host.RunFrames(HeadlessHost.MaxSkip);
+            game._host.StepToNextEvent();
         }
 
         return game;
