@@ -160,7 +160,8 @@ public sealed partial class TableGrain(
     }
 
     /// <summary>The game's log as the runner's --replay reads it (empty before the game begins).</summary>
-    public Task<string> ReadLog() => Task.FromResult(_game?.LogNow().Write() ?? "");
+    public Task<string> ReadLog() =>
+        Task.FromResult(_game?.LogNow().Write() ?? (store.State.Started ? StoredLog(store.State).Write() : ""));
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -220,13 +221,7 @@ public sealed partial class TableGrain(
     /// </summary>
     private void TakeUp(TableStore state)
     {
-        var log = new SharedGameLog
-        {
-            Seed = state.Seed,
-            Names = [.. state.Names],
-            People = [.. state.People],
-            Entries = [.. state.Entries.Select(e => new SharedGameEntry(e.Frame, e.Seat, e.Kind, e.Card, e.Target, e.AtFront))],
-        };
+        var log = StoredLog(state);
         var game = SharedGame.Restore(log, state.Snapshot, state.SnapshotFrame, Math.Min(state.SnapshotEntries, log.Entries.Count), out var problem);
         if (game is null)
         {
@@ -253,6 +248,17 @@ public sealed partial class TableGrain(
         _dirty = true;
         LogTakenUp(Name, state.Seed, game.Frame, log.Entries.Count - state.SnapshotEntries);
     }
+
+    // The log as storage holds it, standing at the last frame written (a finished game's replay runs to its end).
+    private static SharedGameLog StoredLog(TableStore state) => new()
+    {
+        Seed = state.Seed,
+        Names = [.. state.Names],
+        People = [.. state.People],
+        Entries = [.. state.Entries.Select(e => new SharedGameEntry(e.Frame, e.Seat, e.Kind, e.Card, e.Target, e.AtFront))],
+        Frames = Math.Max(state.SnapshotFrame, state.Entries.Count > 0 ? state.Entries[^1].Frame : 0),
+        Over = state.Over,
+    };
 
     private void Play(SharedGame game)
     {
