@@ -5,6 +5,7 @@ using Orleans.Core.Internal;
 using Velmoran.Game;
 using Velmoran.Net.Tests.Fixtures;
 using Velmoran.RoomProtocol;
+using Velmoran.RoomServer.Connections;
 using Velmoran.RoomServer.Grains;
 using Velmoran.RoomServer.Hosting;
 
@@ -76,6 +77,44 @@ public sealed class SharedTableStoreTests(SharedTableStoreTests.Server server) :
         var log = SharedGameLog.Read(await table.ReadLog(), out var problem);
         Assert.True(log is not null, problem);
         Assert.Equal(end.Points, SharedGame.Replay(log!).Table.points);
+    }
+
+    [Fact]
+    public async Task AConnectionTheServiceDropsIsMadeAgainAndTheSeatTakenBack()
+    {
+        await using var ann = await ScriptedDevice.Connect(server, "Ann");
+        await using var cat = await ScriptedDevice.Connect(server, "Cat");
+        var rejoined = new TaskCompletionSource<SharedSeatReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reconnecting = 0;
+        cat.Client.Reconnecting += () => Interlocked.Increment(ref reconnecting);
+        cat.Client.Rejoined += reply => rejoined.TrySetResult(reply);
+        await ann.Client.SitAsync("dropped");
+        var seat = await cat.Client.SitAsync("dropped");
+        Assert.Null(await ann.Client.StartAsync());
+        await cat.WaitFor(v => v.State >= 1 && v.Hand.Length >= 10, GameTimeout);
+
+        var registry = server.Services.GetRequiredService<ConnectionRegistry>();
+        var aborted = 0;
+        registry.ForEach(c =>
+        {
+            if (c.NickName == "Cat")
+            {
+                c.Abort();
+                aborted++;
+            }
+        });
+        Assert.Equal(1, aborted);
+
+        var back = await rejoined.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(back.Seated && back.Seat == seat.Seat, back.Reason);
+        Assert.Equal(1, reconnecting);
+
+        // Cat plays on from the new connection through the hand's end, the seat a person's all along.
+        var atBack = await cat.WaitFor(v => v.Seat == seat.Seat, TimeSpan.FromSeconds(5));
+        var next = await cat.WaitFor(v => v.Contract > atBack.Contract, GameTimeout);
+        Assert.Equal(SeatKind.Person, next.Seats[seat.Seat]);
+        Assert.Equal(next.HandCounts[seat.Seat], next.Hand.Length);
+        Assert.DoesNotContain(ann.ViewsSoFar(), v => v.Seats[seat.Seat] == SeatKind.Computer);
     }
 
     /// <summary>A fast table (a short tick, since each person's move waits for the next) with the operator's endpoint on.</summary>
