@@ -18,6 +18,7 @@ public sealed class SharedTableClient : IAsyncDisposable
     private readonly Uri[] _servers;
     private readonly TimeSpan? _keepAlive;
     private HubConnection _connection;
+    private readonly string _movePrefix = Guid.NewGuid().ToString("N")[..12] + ".";
     private long _nextMove;
     private string _table = "";
     private string _ticket = "";
@@ -111,7 +112,11 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>Sends a move as it is (sending one again with its id is answered as a repeat).</summary>
     public Task<TableMoveReply> SendAsync(TableMove move) => _connection.InvokeAsync<TableMoveReply>("TableMove", move);
 
-    public string NextMoveId() => "m" + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>
+    /// A move id no other client's is: the table remembers ids per seat, and a device that takes a seat
+    /// back on a new client must not have its first moves taken for repeats of the old one's.
+    /// </summary>
+    public string NextMoveId() => _movePrefix + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ValueTask DisposeAsync()
     {

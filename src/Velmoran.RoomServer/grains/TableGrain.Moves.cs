@@ -50,8 +50,20 @@ public sealed partial class TableGrain
         }
     }
 
-    // The game checks the move by the table's own rules and logs it when it changed the table.
-    private MoveAnswer Apply(int seat, TableMove move) => _game!.Move(seat, move.Kind, move.CardId, move.Target, move.AtFront);
+    // The game checks the move by the table's own rules and logs it when it changed the table; the
+    // stored entry keeps the move's id and answer.
+    private MoveAnswer Apply(int seat, TableMove move)
+    {
+        var entries = store.State.Entries;
+        var before = entries.Count;
+        var answer = _game!.Move(seat, move.Kind, move.CardId, move.Target, move.AtFront);
+        if (entries.Count > before)
+        {
+            entries[^1] = entries[^1] with { MoveId = move.MoveId, Refused = answer.IsAllowed ? "" : answer.Reason };
+        }
+
+        return answer;
+    }
 
     /// <summary>After a change, every seat and watcher is sent its own view of the table's new version.</summary>
     private void SendViews()

@@ -244,6 +244,11 @@ public sealed partial class TableGrain(
 
         _started = true;
         _version = state.Version + RestoredVersionGap;
+        foreach (var e in state.Entries.Where(e => e.MoveId.Length > 0))
+        {
+            Remember(e.Seat, e.MoveId, new TableMoveReply(e.MoveId, e.Refused.Length == 0, false, e.Refused, _version));
+        }
+
         Play(game);
         _dirty = true;
         LogTakenUp(Name, state.Seed, game.Frame, log.Entries.Count - state.SnapshotEntries);

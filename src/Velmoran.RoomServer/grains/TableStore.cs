@@ -35,7 +35,11 @@ public sealed class TableStore
     [Id(11)] public bool Over { get; set; }
 }
 
-/// <summary>One change of a shared game, as <see cref="Velmoran.Game.SharedGameEntry"/> holds it.</summary>
+/// <summary>
+/// One change of a shared game, as <see cref="Velmoran.Game.SharedGameEntry"/> holds it, with the id of
+/// the move that made it and the reason it was refused (a layoff tried and taken back), so a table taken
+/// up answers a repeat of it as the first table would have.
+/// </summary>
 [GenerateSerializer, Immutable]
 public sealed record TableEntry(
     [property: Id(0)] long Frame,
@@ -43,4 +47,6 @@ public sealed record TableEntry(
     [property: Id(2)] string Kind,
     [property: Id(3)] int Card,
     [property: Id(4)] int Target,
-    [property: Id(5)] bool AtFront);
+    [property: Id(5)] bool AtFront,
+    [property: Id(6)] string MoveId = "",
+    [property: Id(7)] string Refused = "");

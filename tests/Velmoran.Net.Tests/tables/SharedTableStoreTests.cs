@@ -55,14 +55,29 @@ public sealed class SharedTableStoreTests(SharedTableStoreTests.Server server) :
         Assert.Null(await ann.Client.StartAsync());
         var before = await ann.WaitFor(v => v.Contract >= 1 && v.State == 1, GameTimeout);
 
-        // The table's activation goes (as with its server); the devices come back on new connections.
+        // Ann draws by hand, then the table's activation goes (as with its server) and the devices come
+        // back on new connections.
         ann.Idle = bob.Idle = true;
+        TableMove? drawn = null;
+        TableMoveReply? first = null;
+        for (var tries = 0; tries < 50 && first is not { Applied: true }; tries++)
+        {
+            await ann.WaitFor(v => v.CurrentPlayer == seatA.Seat && v.State == TableController.WAITFORCARDDRAW, GameTimeout);
+            drawn = new TableMove(ann.Client.NextMoveId(), TableMoveKind.DrawFromDeck);
+            first = await ann.Client.SendAsync(drawn);
+        }
+
+        Assert.True(first is { Applied: true }, first?.Reason);
         var table = server.Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>("taken-up");
         await table.AsReference<IGrainManagementExtension>().DeactivateOnIdle();
         await using var annAgain = await ScriptedDevice.Connect(server, "Ann");
         await using var bobAgain = await ScriptedDevice.Connect(server, "Bob");
         var backA = await annAgain.Client.RejoinAsync("taken-up", seatA.Ticket);
         Assert.True(backA.Seated && backA.Seat == seatA.Seat, backA.Reason);
+
+        // The draw made before is answered as a repeat by the table taken up, not made again.
+        var again = await annAgain.Client.SendAsync(drawn!);
+        Assert.True(again is { Repeated: true, Applied: true }, again.Reason);
         var held = await annAgain.WaitFor(v => v.Version > before.Version, TimeSpan.FromSeconds(10));
         Assert.Equal(SeatKind.Held, held.Seats[seatB.Seat]);
         Assert.True(held.Contract >= before.Contract);
