@@ -111,6 +111,7 @@ public static class SimCommandLine
         var command = new RootCommand(
             "Plays whole single-player games of Velmoran Rummy headless: seat 0 by the pointer player (or its turn " +
             "timer), seats 1 to 3 by their own decisions, and prints what happened.\n" +
+            "--replay FILE, alone, plays a shared table's game again from its seed and log of moves and prints each seat's total.\n" +
             "Exit codes: 0 all went well; 1 a game broke a rule; 2 bad arguments; 3 the statistics store or the " +
             "log lost something; 4 the runner itself failed; 130 stopped by SIGINT (Ctrl+C); 143 stopped by SIGTERM.")
         {

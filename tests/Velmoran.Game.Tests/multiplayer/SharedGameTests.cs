@@ -74,6 +74,38 @@ public sealed class SharedGameTests
         Assert.NotEmpty(problem);
     }
 
+    [Fact]
+    public void TheRunnersReplayReadsALogFilePrintsEachSeatsTotalAndRefusesWhatItCannotRead()
+    {
+        var live = SharedGame.Begin(3, Names, People);
+        PlayToEnd(live);
+        var folder = Directory.CreateTempSubdirectory("velmoran-replay-");
+        try
+        {
+            var file = Path.Combine(folder.FullName, "table.json");
+            File.WriteAllText(file, live.LogNow().Write());
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(0, SharedReplay.Run(file, output, error));
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.StartsWith("shared game of seed 3: " + live.Log.Entries.Count + " moves, ", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith(", game over", lines[0], StringComparison.Ordinal);
+            Assert.Equal($"seat 0 Ann: {live.Table.points[0]}", lines[1]);
+            Assert.Equal($"seat 3 Dee: {live.Table.points[3]}", lines[4]);
+            Assert.Empty(error.ToString());
+
+            File.WriteAllText(file, "{\"format\": 9}");
+            Assert.Equal(2, SharedReplay.Run(file, output, error));
+            Assert.Equal(2, SharedReplay.Run(Path.Combine(folder.FullName, "missing.json"), output, error));
+            Assert.Equal(2, error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+            Assert.Contains("cannot replay " + file + ": a log of format 9", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("", "not a shared game log")]
     [InlineData("{\"format\":2,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false]}", "format 2")]
