@@ -11,7 +11,7 @@ namespace Velmoran.RoomServer.Grains;
 /// computer at the others. Its clock runs on the grain's timer (skipping the frames in which nothing
 /// can happen), moves come checked by the table's own rules, and after every change each seat is sent
 /// what it may see. Everything runs on the grain's one thread. The game is kept in grain storage (its
-/// snapshot at every turn's start, the log of the people's changes at each one), and a table whose
+/// snapshot at every turn's start, the log of the people's changes at the tick after each), and a table whose
 /// server went down is taken up from there by the next server it is asked on.
 /// </summary>
 [Orleans.Placement.PreferLocalPlacement]
@@ -174,10 +174,13 @@ public sealed partial class TableGrain(
         return Task.CompletedTask;
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
         _clock?.Dispose();
-        return Task.CompletedTask;
+        _clock = null;
+
+        // A table going (its server stopping, the cluster moving it) writes what it has not yet written.
+        await SaveChangesIfDue();
     }
 
     /// <summary>The master is the first person seated.</summary>
@@ -325,7 +328,7 @@ public sealed partial class TableGrain(
             _clock = null;
         }
 
-        await SaveIfDue();
+        await SaveChangesIfDue();
     }
 
     // A seat held past the grace is the computer's for the rest of the game.
@@ -346,9 +349,14 @@ public sealed partial class TableGrain(
         }
     }
 
-    // The snapshot at a turn's start, a hand's end and the game's end; the seats and the log at every
-    // change a person made, so another server loses at most the move in flight.
-    private async Task SaveIfDue()
+    // The snapshot at a turn's start, a hand's end and the game's end, at once (a move that starts a
+    // turn waits for it).
+    private Task SaveIfDue() => _saveDue ? SaveChangesIfDue() : Task.CompletedTask;
+
+    // Besides, at every tick, the seats and the log when a person changed the table since: a move's
+    // answer does not wait for storage, and a table taken up elsewhere loses at most the moves of the
+    // last tick (SharedTableTick) and the one in flight.
+    private async Task SaveChangesIfDue()
     {
         if (!(_saveDue || _entriesDue) || _game is null)
         {

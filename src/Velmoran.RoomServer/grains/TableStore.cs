@@ -3,8 +3,8 @@ namespace Velmoran.RoomServer.Grains;
 /// <summary>
 /// A shared table as grain storage keeps it: the seed, the seats, the table's snapshot at the last
 /// turn's start (with the frame it was taken at and how many log entries it holds), and the log of
-/// every change the people made, written at each one. A server that takes the table up applies the
-/// snapshot and makes the entries after it again, so at most the move in flight is lost.
+/// every change the people made, written at the tick after each. A server that takes the table up
+/// applies the snapshot and makes the entries after it again, so it loses at most the last tick's moves.
 /// </summary>
 [GenerateSerializer]
 public sealed class TableStore
