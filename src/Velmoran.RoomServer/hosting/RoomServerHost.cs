@@ -110,6 +110,7 @@ public static class RoomServerHost
         s.AddSingleton<RoomFeed>();
         s.AddSingleton<TableFeed>();
         s.AddSingleton<FeedReferences>();
+        s.AddSingleton<RoomSessions>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();
         s.AddHostedService<ClusterWatch>();
