@@ -66,9 +66,9 @@ public sealed partial class ConnectionDoor : IDisposable
     public int Sockets => Volatile.Read(ref _sockets);
 
     /// <summary>
-    /// The most sockets of the players' port open at once: the cap and room for the refusals under way,
-    /// an eighth of the descriptors the limit keeps in reserve left over for the process. With no limit
-    /// read, nothing holds the sockets back.
+    /// The most sockets of the players' port open at once: the cap, and half the descriptors the limit
+    /// keeps in reserve for the refusals under way; the other half stays the process's own. With no
+    /// limit read, nothing holds the sockets back.
     /// </summary>
     public int SocketCeiling => _descriptorLimit is { } limit ? Cap + (int)(DescriptorLimit.Reserve(limit) / 2) : int.MaxValue;
 
