@@ -27,6 +27,7 @@ public sealed partial class ConnectionDoor : IDisposable
     private readonly int _ceiling;
     private int _cap;
     private int _count;
+    private int _sockets;
     private int _refusedSinceSweep;
     private int _closedSinceSweep;
     private DoorPipe? _first;
@@ -58,6 +59,19 @@ public sealed partial class ConnectionDoor : IDisposable
     /// <summary>Connections open now (those past hello and those on their way to it).</summary>
     public int Count => Volatile.Read(ref _count);
 
+    /// <summary>
+    /// Sockets of the players' port open now: those in the door and those being refused, counted from
+    /// their accept (<see cref="SocketAccepted"/>) to their close.
+    /// </summary>
+    public int Sockets => Volatile.Read(ref _sockets);
+
+    /// <summary>
+    /// The most sockets of the players' port open at once: the cap, and half the descriptors the limit
+    /// keeps in reserve for the refusals under way; the other half stays the process's own. With no
+    /// limit read, nothing holds the sockets back.
+    /// </summary>
+    public int SocketCeiling => _descriptorLimit is { } limit ? Cap + (int)(DescriptorLimit.Reserve(limit) / 2) : int.MaxValue;
+
     /// <summary>Connections refused since start.</summary>
     public long Refused => Interlocked.Read(ref _refused);
 
@@ -84,14 +98,19 @@ public sealed partial class ConnectionDoor : IDisposable
             // Each refusal holds its descriptor while it is written. Past a few at once (a flood), a
             // socket is reset at once instead, so the refusals never take the descriptors the process
             // keeps in hand: at its open-file limit the runtime itself can fail.
+            var counted = WhenClosed(context);
             if (Interlocked.Increment(ref _refusing) > RefusalsAtOnce)
             {
                 Interlocked.Decrement(ref _refusing);
                 context.Abort(new ConnectionAbortedException(refusal));
+                if (!counted)
+                {
+                    SocketClosed();
+                }
                 return Task.CompletedTask;
             }
 
-            return RefuseCounted(context, refusal);
+            return RefuseCounted(context, refusal, counted);
         }
         var pipe = new DoorPipe(this, context);
         context.Transport = pipe;
@@ -121,6 +140,41 @@ public sealed partial class ConnectionDoor : IDisposable
 
     public void Dispose() => _sweep.Dispose();
 
+    /// <summary>A socket of the players' port was accepted: it holds a descriptor until it closes.</summary>
+    public void SocketAccepted() => Interlocked.Increment(ref _sockets);
+
+    /// <summary>
+    /// Returns once the players' port may accept another socket: at once while the sockets open are
+    /// below <see cref="SocketCeiling"/>, else when one of them has closed (looked at every few
+    /// milliseconds, only while the port is full), or <paramref name="stop"/> says to stop waiting.
+    /// </summary>
+    public async ValueTask RoomForSocket(Func<bool> stop, CancellationToken cancellationToken)
+    {
+        while (Sockets >= SocketCeiling && !stop())
+        {
+            Volatile.Write(ref _heldBack, true);
+            await Task.Delay(HoldPause, cancellationToken);
+        }
+    }
+
+    private static readonly TimeSpan HoldPause = TimeSpan.FromMilliseconds(5);
+
+    /// <summary>Whether the port held sockets back since the last sweep (said in one line a second at most).</summary>
+    private bool _heldBack;
+
+    private void SocketClosed() => Interlocked.Decrement(ref _sockets);
+
+    /// <summary>Counts a refused socket's close when it comes; false when the transport never says (the caller counts it).</summary>
+    private bool WhenClosed(ConnectionContext context)
+    {
+        if (!context.ConnectionClosed.CanBeCanceled)
+        {
+            return false;
+        }
+        context.ConnectionClosed.UnsafeRegister(static d => ((ConnectionDoor)d!).SocketClosed(), this);
+        return true;
+    }
+
     /// <summary>
     /// Moves the cap to what the open-file limit leaves now: the process holds more descriptors once
     /// it has started and loaded the code its first connections run than when the host was built.
@@ -132,9 +186,32 @@ public sealed partial class ConnectionDoor : IDisposable
         {
             return;
         }
-        // Each connection in the door holds one descriptor; what is left is the process's own.
-        var others = Math.Max(0, open - Count);
+        // Each socket of the players' port holds one descriptor; what is left is the process's own.
+        var others = Math.Max(0, open - Math.Max(Count, Sockets));
         Volatile.Write(ref _cap, Math.Min(_ceiling, DescriptorLimit.CapFor(limit, others)));
+    }
+
+    /// <summary>
+    /// Why the service cannot serve under its open-file limit, or null when it can: the limit must
+    /// leave room for at least <see cref="DescriptorLimit.LeastConnections"/> connections after the
+    /// descriptors the started process holds and the reserve.
+    /// </summary>
+    public string? LimitTooLow()
+    {
+        var open = DescriptorLimit.OpenNow();
+        if (_descriptorLimit is not { } limit || open == 0)
+        {
+            return null;
+        }
+        var others = Math.Max(0, open - Math.Max(Count, Sockets));
+        var room = limit - others - DescriptorLimit.Reserve(limit);
+        if (room >= DescriptorLimit.LeastConnections)
+        {
+            return null;
+        }
+        var least = DescriptorLimit.LeastLimit(others, DescriptorLimit.LeastConnections);
+        return $"The open-file limit {limit} leaves room for {Math.Max(0, room)} connections ({others} descriptors in use, "
+            + $"{DescriptorLimit.Reserve(limit)} kept in reserve): raise it to at least {least} (ulimit -n {least}).";
     }
 
     private string? Enter(IPAddress address)
@@ -173,6 +250,7 @@ public sealed partial class ConnectionDoor : IDisposable
             }
         }
         Interlocked.Decrement(ref _count);
+        SocketClosed();
     }
 
     private static async Task Awaited(ConnectionContext context, ConnectionDelegate next, DoorPipe pipe)
@@ -231,7 +309,7 @@ public sealed partial class ConnectionDoor : IDisposable
         context.RemoteEndPoint is IPEndPoint { Address: var a } ? (a.IsIPv4MappedToIPv6 ? a.MapToIPv4() : a) : IPAddress.None;
 
     /// <summary>One HTTP answer with the reason, written before the request is read, then the socket closes.</summary>
-    private async Task RefuseCounted(ConnectionContext context, string reason)
+    private async Task RefuseCounted(ConnectionContext context, string reason, bool closeCounted)
     {
         try
         {
@@ -240,6 +318,10 @@ public sealed partial class ConnectionDoor : IDisposable
         finally
         {
             Interlocked.Decrement(ref _refusing);
+            if (!closeCounted)
+            {
+                SocketClosed();
+            }
         }
     }
 
@@ -291,6 +373,10 @@ public sealed partial class ConnectionDoor : IDisposable
         {
             LogRefused(Log, refused, Count, Cap);
         }
+        if (Interlocked.Exchange(ref _heldBack, false))
+        {
+            LogHeldBack(Log, Sockets, SocketCeiling);
+        }
         if (Interlocked.Exchange(ref _closedSinceSweep, 0) is > 0 and var closed)
         {
             LogClosed(Log, closed);
@@ -299,6 +385,9 @@ public sealed partial class ConnectionDoor : IDisposable
 
     [LoggerMessage(LogLevel.Warning, "Refused {Refused} connections in the last second ({Open} open, at most {Cap}, or too many from one address)")]
     private static partial void LogRefused(ILogger logger, int refused, int open, int cap);
+
+    [LoggerMessage(LogLevel.Warning, "Held new sockets back in the last second, at {Ceiling} sockets open (the cap and room for refusals); {Open} open now")]
+    private static partial void LogHeldBack(ILogger logger, int open, int ceiling);
 
     [LoggerMessage(LogLevel.Information, "Closed {Closed} connections that did not finish their hello in time or fell silent")]
     private static partial void LogClosed(ILogger logger, int closed);

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.SignalR;
-using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.RoomServer.Connections;
 
@@ -52,12 +51,12 @@ public sealed class ConnectionState(HubCallerContext context, TokenBucket bucket
 
     protected override void AbortConnection() => context.Abort();
 
-    /// <summary>The player as its session needs it for a request.</summary>
-    public SessionTicket Ticket(IRoomFeed feed, SiloAddress server)
+    /// <summary>The player as a request starts, for its room work (<see cref="RoomSessions"/>).</summary>
+    public SessionTicket Ticket()
     {
         lock (this)
         {
-            return new SessionTicket(NickName, feed, Room, Actor, server);
+            return new SessionTicket(ConnectionId, NickName, Room, Actor);
         }
     }
 }

@@ -1,5 +1,4 @@
 using Velmoran.RoomProtocol;
-using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.RoomServer.Connections;
 
@@ -24,7 +23,7 @@ public sealed partial class RoomHub
             return RoomReply.Refused(RoomError.InvalidSize, badSize);
         }
         var state = State();
-        return await Entered(state, await Session().CreateRoom(Me(state), request));
+        return await Entered(state, await sessions.CreateRoom(state.Ticket(), request));
     }
 
     public async Task<RoomReply> JoinRoom(string name)
@@ -34,19 +33,19 @@ public sealed partial class RoomHub
             return RoomReply.Refused(RoomError.InvalidName, badName);
         }
         var state = State();
-        return await Entered(state, await Session().JoinRoom(Me(state), clean));
+        return await Entered(state, await sessions.JoinRoom(state.Ticket(), clean));
     }
 
     public async Task<RoomReply> JoinRandomRoom()
     {
         var state = State();
-        return await Entered(state, await Session().JoinRandomRoom(Me(state)));
+        return await Entered(state, await sessions.JoinRandomRoom(state.Ticket()));
     }
 
     public async Task<bool> LeaveRoom()
     {
         var state = State();
-        var left = await Session().LeaveRoom(Me(state));
+        var left = await sessions.LeaveRoom(state.Ticket());
         connections.LeaveRoom(state);
         return left;
     }
@@ -58,7 +57,7 @@ public sealed partial class RoomHub
             if (!connections.EnterRoom(state, room.Name, room.LocalActor))
             {
                 // The connection ended while the room let the player in: give the seat back.
-                await Session().End(new SessionTicket(state.NickName, feeds.Rooms!, room.Name, room.LocalActor, feeds.Server!));
+                await sessions.LeaveRoom(new SessionTicket(state.ConnectionId, state.NickName, room.Name, room.LocalActor));
                 return reply;
             }
         }

@@ -1,17 +1,17 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.Options;
 using Velmoran.RoomProtocol;
-using Velmoran.RoomServer.Grains;
 using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
 /// The door of the service: every client call comes through here, is checked, and goes on to the
-/// player's session or room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
+/// player's room work (<see cref="RoomSessions"/>) or its room. The connection's own state lives in <see cref="ConnectionRegistry"/>.
 /// </summary>
 public sealed partial class RoomHub(
     IGrainFactory grains,
+    RoomSessions sessions,
     ConnectionRegistry connections,
     DoorChecks checks,
     LobbyFeed lobby,
@@ -41,16 +41,13 @@ public sealed partial class RoomHub(
             return;
         }
         // Gone now, so the room read here is the last one: a join still under way takes its seat back itself.
-        var me = Me(state);
+        var me = state.Ticket();
         connections.LeaveRoom(state);
         await LeaveSharedTable(state);
-        if (state.HelloDone)
-        {
-            await Session().End(me);
-        }
+        await sessions.LeaveRoom(me);
     }
 
-    public async Task<HelloReply> Hello(HelloRequest hello)
+    public HelloReply Hello(HelloRequest hello)
     {
         var state = State();
         if (state.HelloDone || state.Refused)
@@ -66,13 +63,6 @@ public sealed partial class RoomHub(
             return new HelloReply(false, reason, options.Value.Region);
         }
         state.NickName = nickName;
-        // The session is made ready now, so the player's first join need not wait for it.
-        // Tried again while the cluster has not yet declared a server dead that the call met.
-        await SessionGrain.Retrying(async () =>
-        {
-            await Session().Ready();
-            return true;
-        });
         state.HelloDone = true;
         door.HelloDone(Context.GetHttpContext());
         return new HelloReply(true, "", options.Value.Region, options.Value.Limits());
@@ -86,7 +76,7 @@ public sealed partial class RoomHub(
         }
         var state = State();
         state.NickName = clean;
-        await Session().Rename(Me(state));
+        await sessions.Rename(state.Ticket());
         return null;
     }
 
@@ -102,11 +92,6 @@ public sealed partial class RoomHub(
         State().WantsLobby = false;
         return Task.CompletedTask;
     }
-
-    /// <summary>The player as its session needs it, with this server's room inbox.</summary>
-    private SessionTicket Me(ConnectionState state) => state.Ticket(feeds.Rooms!, feeds.Server!);
-
-    private ISessionGrain Session() => grains.GetGrain<ISessionGrain>(Context.ConnectionId);
 
     private ConnectionState State() =>
         connections.Get(Context.ConnectionId) ?? throw new HubException("The connection is not known.");

@@ -55,9 +55,20 @@ public static class DescriptorLimit
     /// The connection cap for a limit: what is left after the descriptors already open and a reserve
     /// for the cluster, files and refusals under way (an eighth of the limit, at least 64).
     /// </summary>
-    public static int CapFor(long limit, int openNow)
+    public static int CapFor(long limit, int openNow) =>
+        (int)Math.Clamp(limit - openNow - Reserve(limit), 1, int.MaxValue);
+
+    /// <summary>The fewest connections a limit must leave room for, or the service refuses to start.</summary>
+    public const int LeastConnections = 16;
+
+    /// <summary>The lowest limit that leaves <paramref name="connections"/> after <paramref name="openNow"/> descriptors and the reserve.</summary>
+    public static long LeastLimit(int openNow, int connections)
     {
-        var reserve = Math.Max(64, limit / 8);
-        return (int)Math.Clamp(limit - openNow - reserve, 1, int.MaxValue);
+        var limit = openNow + connections + 64L;
+        // Past 512 the reserve is an eighth of the limit, not 64.
+        return limit <= 512 ? limit : (long)Math.Ceiling((openNow + connections) * 8 / 7.0);
     }
+
+    /// <summary>The descriptors kept out of the connection cap: an eighth of the limit, at least 64.</summary>
+    public static long Reserve(long limit) => Math.Max(64, limit / 8);
 }

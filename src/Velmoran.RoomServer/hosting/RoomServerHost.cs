@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Logging.Console;
@@ -103,6 +104,10 @@ public static class RoomServerHost
         s.TryAddSingleton(TimeProvider.System);
         s.AddSingleton<IMemoryPoolFactory<byte>, SharedMemoryPoolFactory>();
         s.AddSingleton(door);
+        // The players' port accepts no socket the process has no descriptor for (see DoorListenerFactory).
+        s.AddSingleton<SocketTransportFactory>();
+        var players = new IPEndPoint(IPAddress.Parse(options.Address), options.Port);
+        s.AddSingleton<IConnectionListenerFactory>(sp => new DoorListenerFactory(sp.GetRequiredService<SocketTransportFactory>(), door, players));
         s.AddSingleton<ConnectionRegistry>();
         s.AddSingleton<OutboxRules>();
         s.AddSingleton<DoorChecks>();
@@ -110,6 +115,7 @@ public static class RoomServerHost
         s.AddSingleton<RoomFeed>();
         s.AddSingleton<TableFeed>();
         s.AddSingleton<FeedReferences>();
+        s.AddSingleton<RoomSessions>();
         s.AddSingleton<RoomCounters>();
         s.AddHostedService<FeedService>();
         s.AddHostedService<ClusterWatch>();

@@ -41,6 +41,11 @@ public sealed class RoomServerInstance(WebApplication app, ConnectionDoor door, 
     {
         await app.StartAsync(cancellationToken);
         // Started, the process holds the descriptors of its code and cluster: the cap said is what is left.
+        if (door.LimitTooLow() is { } tooLow)
+        {
+            await StopAsync(CancellationToken.None);
+            throw new InvalidOperationException(tooLow);
+        }
         door.Measure();
     }
 

@@ -12,37 +12,34 @@ namespace Velmoran.Net.Tests.Door;
 /// <summary>The service as a process of its own under a low open-file limit, flooded with idle sockets.</summary>
 public sealed partial class DescriptorCapTests
 {
-    private const int Limit = 1000;
-    private const int Flood = 1200;
-
-    [Fact]
-    public async Task A_flood_of_idle_sockets_past_the_open_file_limit_leaves_the_service_alive_and_serving()
+    /// <param name="limit">The service's open-file limit.</param>
+    /// <param name="flood">Idle sockets opened, more than the process may hold descriptors.</param>
+    /// <param name="atOnce">How many of them connect at the same time.</param>
+    /// <param name="start">What each sends before it falls silent (nothing when empty).</param>
+    [Theory]
+    [InlineData(1000, 1200, 1, "")]
+    // Faster than sockets past the cap can be refused and closed: were the port to accept them all, the
+    // process would run out of descriptors within a second. Each starts a request: a socket that sends
+    // nothing after a handshake the kernel answered for a full backlog (a SYN cookie) is known to the
+    // client alone until it sends.
+    [InlineData(400, 3000, 3000, "GET /rooms HTTP/1.1\r\n")]
+    public async Task A_flood_of_idle_sockets_past_the_open_file_limit_leaves_the_service_alive_and_serving(int limit, int flood, int atOnce, string start)
     {
         // One address opens the whole flood, so the cap per address stands aside for the cap in all.
-        await using var service = await LimitedService.Start(Limit, "--RoomServer:HelloTimeout=00:00:03", "--RoomServer:MaxConnectionsPerAddress=100000");
-        Assert.InRange(service.Cap, 1, Limit - 64);
+        await using var service = await LimitedService.Start(limit, "--RoomServer:HelloTimeout=00:00:03", "--RoomServer:MaxConnectionsPerAddress=100000");
+        Assert.InRange(service.Cap, 1, limit - 64);
 
-        // More sockets than the process may hold descriptors, all of them saying nothing.
-        var flood = new List<Socket>();
+        // All of them saying nothing.
+        var sockets = new List<Socket>();
         try
         {
-            for (var i = 0; i < Flood; i++)
+            for (var i = 0; i < flood; i += atOnce)
             {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                using var connect = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                try
-                {
-                    await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, service.Port), connect.Token);
-                    flood.Add(socket);
-                }
-                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
-                {
-                    // Reset by the door as it came in: answered already.
-                    socket.Dispose();
-                }
+                var opened = await Task.WhenAll(Enumerable.Range(0, Math.Min(atOnce, flood - i)).Select(_ => OpenIdle(service.Port, start)));
+                sockets.AddRange(opened.OfType<Socket>());
             }
             using var answers = new CancellationTokenSource(TimeSpan.FromSeconds(15));
-            var heard = flood.Select(s => FirstAnswer(s, answers.Token)).ToList();
+            var heard = sockets.Select(s => FirstAnswer(s, answers.Token)).ToList();
 
             // While the cap is held by the flood, a newcomer is still answered, with the reason.
             // (While many refusals are being written at once, a socket past them is reset without one.)
@@ -89,12 +86,52 @@ public sealed partial class DescriptorCapTests
         }
         finally
         {
-            foreach (var socket in flood)
+            foreach (var socket in sockets)
             {
                 socket.Dispose();
             }
         }
     }
+
+    [Fact]
+    public async Task A_limit_too_low_to_serve_is_refused_at_start_with_the_least_limit_to_set()
+    {
+        var (exitCode, lines) = await LimitedService.Refused(300);
+        Assert.Equal(1, exitCode);
+        var line = Assert.Single(lines, l => l.StartsWith("The room service could not start: ", StringComparison.Ordinal));
+        var least = LeastLimitLine().Match(line);
+        Assert.True(least.Success, line);
+        Assert.InRange(int.Parse(least.Groups[1].Value, CultureInfo.InvariantCulture), 301, 2000);
+    }
+
+    /// <summary>One socket connected to the port that then says nothing more, or null when the door reset it as it came in (answered already).</summary>
+    private static async Task<Socket?> OpenIdle(int port, string start)
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        using var connect = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        try
+        {
+            await socket.ConnectAsync(new IPEndPoint(IPAddress.Loopback, port), connect.Token);
+            if (start.Length > 0)
+            {
+                await socket.SendAsync(Encoding.ASCII.GetBytes(start), SocketFlags.None, connect.Token);
+            }
+            return socket;
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            socket.Dispose();
+            return null;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    [GeneratedRegex(@"The open-file limit 300 leaves room for \d+ connections \(\d+ descriptors in use, 64 kept in reserve\): raise it to at least (\d+) \(ulimit -n \1\)\.$")]
+    private static partial Regex LeastLimitLine();
 
     /// <summary>A newcomer's answer, asked again for a few seconds while the door resets sockets past the refusals under way.</summary>
     private static async Task<string> ProbeUntilAnswered(Uri address)
@@ -172,24 +209,31 @@ public sealed partial class DescriptorCapTests
             };
         }
 
+        /// <summary>Starts the service under a limit it cannot serve under: its exit code and its lines.</summary>
+        public static async Task<(int ExitCode, IReadOnlyList<string> Lines)> Refused(int limit)
+        {
+            var process = Process.Start(Command(limit, [])) ?? throw new InvalidOperationException("The room service did not start.");
+            using var ended = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            var errors = process.StandardError.ReadToEndAsync(ended.Token);
+            var output = process.StandardOutput.ReadToEndAsync(ended.Token);
+            try
+            {
+                await process.WaitForExitAsync(ended.Token);
+            }
+            finally
+            {
+                if (!process.HasExited)
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+            }
+            var lines = ((await errors) + (await output)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return (process.ExitCode, lines);
+        }
+
         public static async Task<LimitedService> Start(int limit, params string[] settings)
         {
-            var dll = Path.Combine(AppContext.BaseDirectory, "Velmoran.RoomServer.dll");
-            var start = new ProcessStartInfo("bash")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            // The shell lowers its limit and becomes the service ("$@" keeps every argument whole).
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add($"ulimit -n {limit.ToString(CultureInfo.InvariantCulture)} && exec \"$@\"");
-            start.ArgumentList.Add("service");
-            foreach (var arg in (string[])["dotnet", dll, "--RoomServer:Port=0", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}", .. settings])
-            {
-                start.ArgumentList.Add(arg);
-            }
-            var process = Process.Start(start) ?? throw new InvalidOperationException("The room service did not start.");
+            var process = Process.Start(Command(limit, settings)) ?? throw new InvalidOperationException("The room service did not start.");
             var service = new LimitedService(process);
             var ready = new TaskCompletionSource();
             process.OutputDataReceived += (_, _) => { };
@@ -228,6 +272,27 @@ public sealed partial class DescriptorCapTests
             }
             Assert.NotEqual(0, service.Port);
             return service;
+        }
+
+        /// <summary>A shell that lowers its open-file limit and becomes the service.</summary>
+        private static ProcessStartInfo Command(int limit, string[] settings)
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Velmoran.RoomServer.dll");
+            var start = new ProcessStartInfo("bash")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            // The shell lowers its limit and becomes the service ("$@" keeps every argument whole).
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"ulimit -n {limit.ToString(CultureInfo.InvariantCulture)} && exec \"$@\"");
+            start.ArgumentList.Add("service");
+            foreach (var arg in (string[])["dotnet", dll, "--RoomServer:Port=0", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}", .. settings])
+            {
+                start.ArgumentList.Add(arg);
+            }
+            return start;
         }
 
         public async ValueTask DisposeAsync()

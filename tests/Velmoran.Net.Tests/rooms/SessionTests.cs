@@ -3,42 +3,64 @@ using Velmoran.Net.Tests.Fixtures;
 
 namespace Velmoran.Net.Tests.Rooms;
 
-/// <summary>A player's session is active while it is out of a room and gone once it is seated, so idle tables hold none.</summary>
+/// <summary>
+/// A player's room work runs on the server of its connection with no grain of its own: players in the
+/// lobby, seated, or between rooms hold no activation each, so idle tables and idle lobbies cost the
+/// cluster only their rooms.
+/// </summary>
 public sealed class SessionTests(TestServer server) : IClassFixture<TestServer>
 {
     [Fact]
-    public async Task A_seated_player_holds_no_session_and_one_in_the_lobby_does()
+    public async Task No_player_holds_an_activation_of_its_own_in_the_lobby_seated_or_after_a_leave()
     {
+        var before = await Activations();
         await using var ann = await TestPlayer.Connect(server, "Ann");
         await using var bea = await TestPlayer.Connect(server, "Bea");
-        await WaitForSessions(2);
+        Assert.Equal(before, await Activations());
+
         await ann.Create("Seats", 4);
         await bea.Join("Seats");
-        await WaitForSessions(0);
+        Assert.Equal(Plus(before, "RoomGrain"), await Activations());
 
-        // A leave brings the session back for the player's next join.
+        // A leave and a join again make nothing for the player either.
         await bea.Do(c => c.LeaveRoom());
         await bea.WaitFor("left room");
-        await WaitForSessions(1);
+        Assert.Equal(Plus(before, "RoomGrain"), await Activations());
         await bea.Join("Seats");
-        await WaitForSessions(0);
+        Assert.Equal(Plus(before, "RoomGrain"), await Activations());
     }
 
-    private async Task WaitForSessions(int count)
+    /// <summary>The live activations by grain type, as "type count" lines in order.</summary>
+    private async Task<string> Activations()
     {
         var management = server.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(5);
-        var active = -1;
-        while (DateTime.UtcNow < deadline)
+        var statistics = await management.GetSimpleGrainStatistics();
+        return string.Join('\n', statistics
+            .GroupBy(s => ShortName(s.GrainType))
+            .Select(g => (Type: g.Key, Count: g.Sum(s => s.ActivationCount)))
+            .Where(t => t.Count > 0)
+            .OrderBy(t => t.Type, StringComparer.Ordinal)
+            .Select(t => $"{t.Type} {t.Count}"));
+    }
+
+    private static string Plus(string activations, string type)
+    {
+        var lines = activations.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        var at = lines.FindIndex(l => l.StartsWith(type + " ", StringComparison.Ordinal));
+        if (at < 0)
         {
-            var statistics = await management.GetSimpleGrainStatistics();
-            active = statistics.Where(s => s.GrainType.Contains("SessionGrain", StringComparison.Ordinal)).Sum(s => s.ActivationCount);
-            if (active == count)
-            {
-                return;
-            }
-            await Task.Delay(50);
+            lines.Add($"{type} 1");
         }
-        Assert.Fail($"{active} sessions active, {count} expected");
+        else
+        {
+            lines[at] = $"{type} {int.Parse(lines[at][(type.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture) + 1}";
+        }
+        return string.Join('\n', lines.OrderBy(l => l.Split(' ')[0], StringComparer.Ordinal));
+    }
+
+    private static string ShortName(string grainType)
+    {
+        var name = grainType.Split(',')[0];
+        return name[(name.LastIndexOf('.') + 1)..];
     }
 }
