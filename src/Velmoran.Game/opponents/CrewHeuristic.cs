@@ -215,8 +215,7 @@ public class CrewHeuristic : ICrewStrategy
     {
         _best0.Clear();
         _best1.Clear();
-        var bestWilds = int.MaxValue;
-        var bestPoints = -1;
+        var bestPreference = double.NegativeInfinity;
         for (var a = FirstCandidate(view.K0); a <= LastCandidate(view.K0, view.L0); a++)
         {
             if (!Possible(view.K0, view.L0, a))
@@ -250,10 +249,10 @@ public class CrewHeuristic : ICrewStrategy
                     points += c.value;
                 }
 
-                if (wilds < bestWilds || (wilds == bestWilds && points > bestPoints))
+                var preference = MeldPreference(view, _group0, _group1, _used, wilds, points);
+                if (preference > bestPreference)
                 {
-                    bestWilds = wilds;
-                    bestPoints = points;
+                    bestPreference = preference;
                     _best0.Clear();
                     _best0.AddRange(_group0);
                     _best1.Clear();
@@ -264,6 +263,10 @@ public class CrewHeuristic : ICrewStrategy
 
         return _best0.Count == 0 ? null : new CrewMeld([.. _best0], [.. _best1]);
     }
+
+    /// <summary>How much the seat likes laying down these two groups: the fewest wild cards, then the most points.</summary>
+    protected virtual double MeldPreference(SeatView view, List<card> group0, List<card> group1, List<card> used, int wilds, int points) =>
+        (-1000.0 * wilds) + points;
 
     // Candidates: a set by its rank (1, 3 to 13); a run by suit and start, numbered (suit - 1) * 16 + start.
     private static int FirstCandidate(int kind) => kind == TableController.SET ? 1 : 1;
