@@ -7,11 +7,12 @@ namespace Velmoran.Game;
 /// appetite. Before it has melded, each discard draws a few dozen determinizations of the unseen cards
 /// (what the deck may turn up on this seat's next two draws, drawn from the counts of every card not
 /// yet seen) and keeps, of level 2's best few candidates, the one whose hand is best after them on
-/// average; the same samples serve every candidate, so the comparison is fair. It buys every discard
-/// that brings the contract closer, whoever has melded. Of the melds its hand holds it lays down the one
-/// that leaves it the fewest cards, then the fewest points, once it has laid off what then fits. The
-/// stream comes from the table's seed, the seat and the decision's number; draws and the cards it lays
-/// off are level 2's (the table puts a level-3 card where the most cards can follow it).
+/// average, sparing a card it could lay off once melded; the same samples serve every candidate, so
+/// the comparison is fair. It buys every discard that brings the contract closer, whoever has melded.
+/// Of the melds its hand holds it lays down the one that leaves it the fewest cards, then the fewest
+/// points, once it has laid off what then fits. The stream comes from the table's seed, the seat and
+/// the decision's number; draws and the cards it lays off are level 2's (the table puts a level-3
+/// card where the most cards can follow it).
 /// </summary>
 public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat)
 {
@@ -20,6 +21,12 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
 
     /// <summary>Discards compared by sampling, the best of level 2's ranking.</summary>
     public const int DiscardCandidates = 4;
+
+    /// <summary>
+    /// What keeping a card that fits a meld on the table is worth before melding: once the seat has
+    /// melded it can lay that card off, while a card that fits nowhere stays in its hand.
+    /// </summary>
+    private const double LaterLayOff = 0.5;
 
     private readonly int[] _faces = new int[256];
     private readonly int[] _sample = new int[Samples];
@@ -61,7 +68,8 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             return base.Discard(view);
         }
 
-        // Level 2's best few, then each judged by the hand after the next draw.
+        // Level 2's best few, then each judged by the hand after the next draws; of two alike, the one that
+        // fits no meld on the table goes.
         Shape.Fill(view.Hand);
         var n = 0;
         foreach (var c in view.Hand)
@@ -94,7 +102,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             }
 
             Shape.Add(c);
-            var value = (sum / Samples) - Danger(view, c) + (0.1 * _candidateScores[k]);
+            var value = (sum / Samples) - Danger(view, c) + (0.1 * _candidateScores[k]) + (view.FitsAMeld(c) ? -LaterLayOff : 0);
             if (value > bestValue)
             {
                 bestValue = value;
