@@ -119,6 +119,36 @@ public class CrewTests
         Assert.Equal(levelThreeBuys, CrewLevels.Create(3, 5, 2)!.Buys(view));
     }
 
+    /// <summary>
+    /// Seat 1 has melded and holds a joker and the 9 of hearts; the 5, 6, 7 of hearts lie in seat 3's run.
+    /// Level 3 lays the joker off at the run's back, where the 9 then follows and the hand is out; level 2
+    /// lays it at the first end it fits (its own set of kings) and keeps the 9.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "9H")]
+    [InlineData(3, "KS KD KC", "4C 5C 6C", "5H 6H 7H JK 9H", "")]
+    public void Level_three_lays_a_wild_card_off_where_the_next_card_can_follow(int level, string ownSet, string ownRun, string run, string left)
+    {
+        var t = TestTable.Dealt(6);
+        t.Arrange(contract: 2, seat: 1, state: LAYOFF);
+        t.Meld(1, 0, "KS KD KC");
+        t.Meld(1, 1, "4C 5C 6C");
+        t.Meld(3, 0, "8S 8D 8C");
+        t.Meld(3, 1, "5H 6H 7H");
+        t.Give(1, "JK 9H");
+        t.M.SeatCrew(1, CrewLevels.Create(level, 6, 1));
+
+        for (var step = 0; step < 2 && t.M.STATE == LAYOFF; step++)
+        {
+            t.M.checkForPossibleLayOff();
+        }
+
+        Assert.Equal(ownSet, t.MeldOf(1, 0));
+        Assert.Equal(ownRun, t.MeldOf(1, 1));
+        Assert.Equal(run, t.MeldOf(3, 1));
+        Assert.Equal(left, t.HandOf(1));
+    }
+
     private static string Decide(ICrewStrategy strategy, SeatView view)
     {
         var meld = strategy.Meld(view);
