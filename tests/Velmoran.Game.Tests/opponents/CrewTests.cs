@@ -149,6 +149,26 @@ public class CrewTests
         Assert.Equal(left, t.HandOf(1));
     }
 
+    /// <summary>
+    /// Two runs of three, and the hand holds two ways to a run of hearts, each with the two of diamonds for a
+    /// missing rank. Level 2 takes the dearer (jack to king), which leaves the 6, 7 and 9 of hearts in the
+    /// hand; level 3 takes 7 to 9, where the 6 then follows, and keeps the queen and king only.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "2D QH KH|7C 8C 9C")]
+    [InlineData(3, "7H 2D 9H|7C 8C 9C")]
+    public void Level_three_lays_down_the_meld_that_leaves_it_the_fewest_cards(int level, string melded)
+    {
+        var t = TestTable.Dealt(7);
+        t.Arrange(contract: 1, seat: 1, state: WAITFORMELDORDISCARD);
+        t.Give(1, "6H 7H 9H QH KH 2D 7C 8C 9C");
+
+        var meld = CrewLevels.Create(level, 7, 1)!.Meld(t.M.ViewFor(1));
+
+        Assert.NotNull(meld);
+        Assert.Equal(melded, Cards.Codes(meld.Group0) + "|" + Cards.Codes(meld.Group1));
+    }
+
     private static string Decide(ICrewStrategy strategy, SeatView view)
     {
         var meld = strategy.Meld(view);
