@@ -36,6 +36,9 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
 
     public override int Level => 3;
 
+    /// <summary>Builds the run before the set too, so that a set may take a wild card where the run needs the natural.</summary>
+    protected override bool BuildsEitherGroupFirst => true;
+
     /// <summary>
     /// Buys whatever brings the contract closer, however many seats have melded (the penalty card is
     /// more often a help than a burden while the hand is still building), and a card that widens the
