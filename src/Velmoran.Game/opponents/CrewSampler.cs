@@ -61,7 +61,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         var before = Score(view);
         Shape.Add(top);
         var after = Missing(view);
-        return (after < now && after <= 3) || (after == now && Score(view) > before + 1);
+        return after < now || (after == now && Score(view) > before + 1);
     }
 
     public override card Discard(SeatView view)
