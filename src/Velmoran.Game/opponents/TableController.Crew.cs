@@ -172,7 +172,9 @@ public abstract partial class TableController
 
     /// <summary>
     /// Of the ends the card fits, the one after which the seat can lay off the most of its other natural
-    /// cards, one after another (a wild card filling a gap lets the cards behind it follow); the first on a tie.
+    /// cards, one after another (a wild card filling a gap lets the cards behind it follow); between
+    /// those alike, for a wild card on a run, the end that leaves the most of the cards still held one
+    /// card away; the first on a tie.
     /// </summary>
     private int BestTarget(int seat, card c)
     {
@@ -182,7 +184,7 @@ public abstract partial class TableController
         }
 
         var best = 0;
-        var bestFollow = 0;
+        var bestFollow = 0.0;
         for (var t = 0; t < _crewTargets.Count; t++)
         {
             var (meld, atFront) = _crewTargets[t];
@@ -218,7 +220,7 @@ public abstract partial class TableController
                 }
             }
 
-            var follow = 0;
+            var follow = 0.0;
             for (var placed = true; placed;)
             {
                 placed = false;
@@ -228,7 +230,28 @@ public abstract partial class TableController
                     if (placed)
                     {
                         _crewRest.RemoveAt(i);
-                        follow++;
+                        follow += 1;
+                    }
+                }
+            }
+
+            // Then the cards left that one more wild card at this end would let in: they wait one card away.
+            if (c.isWildCard && meldPattern[currentMeldTask, 2 * meld.Group] == RUN)
+            {
+                if (atFront)
+                {
+                    pile.Insert(0, c);
+                }
+                else
+                {
+                    pile.Add(c);
+                }
+
+                foreach (var h in _crewRest)
+                {
+                    if (atFront ? CardGroups.FitsFront(pile, h, RUN) : CardGroups.FitsBack(pile, h, RUN))
+                    {
+                        follow += 0.1;
                     }
                 }
             }

@@ -120,14 +120,16 @@ public class CrewTests
     }
 
     /// <summary>
-    /// Seat 1 has melded and holds a joker and the 9 of hearts; the 5, 6, 7 of hearts lie in seat 3's run.
-    /// Level 3 lays the joker off at the run's back, where the 9 then follows and the hand is out; level 2
-    /// lays it at the first end it fits (its own set of kings) and keeps the 9.
+    /// Seat 1 has melded and holds a joker and a heart; the 5, 6, 7 of hearts lie in seat 3's run. Level 3
+    /// lays the joker off at the run's back: the 9 of hearts then follows and the hand is out, the 10 is
+    /// left one card away. Level 2 lays it at the first end it fits (its own set of kings).
     /// </summary>
     [Theory]
-    [InlineData(2, "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "9H")]
-    [InlineData(3, "KS KD KC", "4C 5C 6C", "5H 6H 7H JK 9H", "")]
-    public void Level_three_lays_a_wild_card_off_where_the_next_card_can_follow(int level, string ownSet, string ownRun, string run, string left)
+    [InlineData(2, "JK 9H", "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "9H")]
+    [InlineData(3, "JK 9H", "KS KD KC", "4C 5C 6C", "5H 6H 7H JK 9H", "")]
+    [InlineData(2, "JK 10H", "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "10H")]
+    [InlineData(3, "JK 10H", "KS KD KC", "4C 5C 6C", "5H 6H 7H JK", "10H")]
+    public void Level_three_lays_a_wild_card_off_where_the_next_card_can_follow(int level, string held, string ownSet, string ownRun, string run, string left)
     {
         var t = TestTable.Dealt(6);
         t.Arrange(contract: 2, seat: 1, state: LAYOFF);
@@ -135,7 +137,7 @@ public class CrewTests
         t.Meld(1, 1, "4C 5C 6C");
         t.Meld(3, 0, "8S 8D 8C");
         t.Meld(3, 1, "5H 6H 7H");
-        t.Give(1, "JK 9H");
+        t.Give(1, held);
         t.M.SeatCrew(1, CrewLevels.Create(level, 6, 1));
 
         for (var step = 0; step < 2 && t.M.STATE == LAYOFF; step++)
