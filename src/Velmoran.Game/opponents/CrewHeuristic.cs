@@ -215,8 +215,7 @@ public class CrewHeuristic : ICrewStrategy
     {
         _best0.Clear();
         _best1.Clear();
-        var bestWilds = int.MaxValue;
-        var bestPoints = -1;
+        var bestPreference = double.NegativeInfinity;
         for (var a = FirstCandidate(view.K0); a <= LastCandidate(view.K0, view.L0); a++)
         {
             if (!Possible(view.K0, view.L0, a))
@@ -236,34 +235,50 @@ public class CrewHeuristic : ICrewStrategy
                     continue;
                 }
 
-                _used.Clear();
-                if (!Build(view, view.K0, view.L0, a, _group0) || !Build(view, view.K1, view.L1, b, _group1))
+                for (var order = 0; order < (BuildsEitherGroupFirst ? 2 : 1); order++)
                 {
-                    continue;
-                }
+                    _used.Clear();
+                    var built = order == 0
+                        ? Build(view, view.K0, view.L0, a, _group0) && Build(view, view.K1, view.L1, b, _group1)
+                        : Build(view, view.K1, view.L1, b, _group1) && Build(view, view.K0, view.L0, a, _group0);
+                    if (!built)
+                    {
+                        continue;
+                    }
 
-                var wilds = 0;
-                var points = 0;
-                foreach (var c in _used)
-                {
-                    wilds += c.isWildCard ? 1 : 0;
-                    points += c.value;
-                }
+                    var wilds = 0;
+                    var points = 0;
+                    foreach (var c in _used)
+                    {
+                        wilds += c.isWildCard ? 1 : 0;
+                        points += c.value;
+                    }
 
-                if (wilds < bestWilds || (wilds == bestWilds && points > bestPoints))
-                {
-                    bestWilds = wilds;
-                    bestPoints = points;
-                    _best0.Clear();
-                    _best0.AddRange(_group0);
-                    _best1.Clear();
-                    _best1.AddRange(_group1);
+                    var preference = MeldPreference(view, _group0, _group1, _used, wilds, points);
+                    if (preference > bestPreference)
+                    {
+                        bestPreference = preference;
+                        _best0.Clear();
+                        _best0.AddRange(_group0);
+                        _best1.Clear();
+                        _best1.AddRange(_group1);
+                    }
                 }
             }
         }
 
         return _best0.Count == 0 ? null : new CrewMeld([.. _best0], [.. _best1]);
     }
+
+    /// <summary>
+    /// Whether the search for a meld also builds group 1 before group 0, so that a run may take a card of
+    /// the set's rank and the set a wild card in its place.
+    /// </summary>
+    protected virtual bool BuildsEitherGroupFirst => false;
+
+    /// <summary>How much the seat likes laying down these two groups: the fewest wild cards, then the most points.</summary>
+    protected virtual double MeldPreference(SeatView view, List<card> group0, List<card> group1, List<card> used, int wilds, int points) =>
+        (-1000.0 * wilds) + points;
 
     // Candidates: a set by its rank (1, 3 to 13); a run by suit and start, numbered (suit - 1) * 16 + start.
     private static int FirstCandidate(int kind) => kind == TableController.SET ? 1 : 1;

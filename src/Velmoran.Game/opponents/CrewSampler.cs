@@ -7,9 +7,12 @@ namespace Velmoran.Game;
 /// appetite. Before it has melded, each discard draws a few dozen determinizations of the unseen cards
 /// (what the deck may turn up on this seat's next two draws, drawn from the counts of every card not
 /// yet seen) and keeps, of level 2's best few candidates, the one whose hand is best after them on
-/// average; the same samples serve every candidate, so the comparison is fair. It buys every discard
-/// that brings the contract closer, whoever has melded. The stream comes from the table's seed, the
-/// seat and the decision's number; draws, melds and layoffs are level 2's.
+/// average, sparing a card it could lay off once melded; the same samples serve every candidate, so
+/// the comparison is fair. It buys every discard that brings the contract closer, whoever has melded.
+/// Of the melds its hand holds it lays down the one that leaves it the fewest cards, then the fewest
+/// points, once it has laid off what then fits. The stream comes from the table's seed, the seat and
+/// the decision's number; draws and the cards it lays off are level 2's (the table puts a level-3
+/// card where the most cards can follow it).
 /// </summary>
 public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat)
 {
@@ -19,6 +22,12 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
     /// <summary>Discards compared by sampling, the best of level 2's ranking.</summary>
     public const int DiscardCandidates = 4;
 
+    /// <summary>
+    /// What keeping a card that fits a meld on the table is worth before melding: once the seat has
+    /// melded it can lay that card off, while a card that fits nowhere stays in its hand.
+    /// </summary>
+    private const double LaterLayOff = 0.5;
+
     private readonly int[] _faces = new int[256];
     private readonly int[] _sample = new int[Samples];
     private readonly int[] _second = new int[Samples];
@@ -26,6 +35,9 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
     private readonly double[] _candidateScores = new double[DiscardCandidates];
 
     public override int Level => 3;
+
+    /// <summary>Builds the run before the set too, so that a set may take a wild card where the run needs the natural.</summary>
+    protected override bool BuildsEitherGroupFirst => true;
 
     /// <summary>
     /// Buys whatever brings the contract closer, however many seats have melded (the penalty card is
@@ -49,7 +61,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         var before = Score(view);
         Shape.Add(top);
         var after = Missing(view);
-        return (after < now && after <= 3) || (after == now && Score(view) > before + 1);
+        return after < now || (after == now && Score(view) > before + 1);
     }
 
     public override card Discard(SeatView view)
@@ -59,7 +71,8 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             return base.Discard(view);
         }
 
-        // Level 2's best few, then each judged by the hand after the next draw.
+        // Level 2's best few, then each judged by the hand after the next draws; of two alike, the one that
+        // fits no meld on the table goes.
         Shape.Fill(view.Hand);
         var n = 0;
         foreach (var c in view.Hand)
@@ -92,7 +105,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
             }
 
             Shape.Add(c);
-            var value = (sum / Samples) - Danger(view, c) + (0.1 * _candidateScores[k]);
+            var value = (sum / Samples) - Danger(view, c) + (0.1 * _candidateScores[k]) + (view.FitsAMeld(c) ? -LaterLayOff : 0);
             if (value > bestValue)
             {
                 bestValue = value;
@@ -101,6 +114,119 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         }
 
         return best ?? view.Hand[0];
+    }
+
+    private readonly List<card>[] _piles = [[], [], [], [], [], [], [], [], [], []];
+    private readonly List<card> _rest = [];
+
+    /// <summary>
+    /// Prefers the meld after which the hand keeps the fewest cards, then the fewest points, once every card
+    /// that then fits a meld end (the new groups' and those on the table) is laid off; then level 2's preference.
+    /// </summary>
+    protected override double MeldPreference(SeatView view, List<card> group0, List<card> group1, List<card> used, int wilds, int points)
+    {
+        for (var s = 0; s < 4; s++)
+        {
+            for (var g = 0; g < 2; g++)
+            {
+                var copy = _piles[(2 * s) + g];
+                copy.Clear();
+                if (view.Melded(s) && s != view.Seat)
+                {
+                    copy.AddRange(view.Meld(s, g));
+                }
+            }
+        }
+
+        _piles[2 * view.Seat].AddRange(group0);
+        _piles[(2 * view.Seat) + 1].AddRange(group1);
+        _rest.Clear();
+        foreach (var c in view.Hand)
+        {
+            if (!used.Contains(c))
+            {
+                _rest.Add(c);
+            }
+        }
+
+        for (var placed = true; placed;)
+        {
+            placed = false;
+            for (var i = 0; i < _rest.Count && !placed; i++)
+            {
+                // Natural cards first, as the seat lays them off.
+                if (_rest[i].isWildCard && HasNatural())
+                {
+                    continue;
+                }
+
+                placed = Place(view, _rest[i]);
+                if (placed)
+                {
+                    _rest.RemoveAt(i);
+                }
+            }
+
+            if (!placed && HasNatural())
+            {
+                for (var i = 0; i < _rest.Count && !placed; i++)
+                {
+                    placed = _rest[i].isWildCard && Place(view, _rest[i]);
+                    if (placed)
+                    {
+                        _rest.RemoveAt(i);
+                    }
+                }
+            }
+        }
+
+        var left = 0;
+        foreach (var c in _rest)
+        {
+            left += c.value;
+        }
+
+        return (-100.0 * _rest.Count) - left + (0.001 * base.MeldPreference(view, group0, group1, used, wilds, points));
+    }
+
+    private bool HasNatural()
+    {
+        foreach (var c in _rest)
+        {
+            if (!c.isWildCard)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Place(SeatView view, card h)
+    {
+        for (var p = 0; p < 8; p++)
+        {
+            var pile = _piles[p];
+            if (pile.Count == 0)
+            {
+                continue;
+            }
+
+            var kind = p % 2 == 0 ? view.K0 : view.K1;
+            if (CardGroups.FitsFront(pile, h, kind))
+            {
+                pile.Insert(0, h);
+                return true;
+            }
+
+            if (CardGroups.FitsBack(pile, h, kind))
+            {
+                pile.Add(h);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private int KeepBest(card c, double score, int n)

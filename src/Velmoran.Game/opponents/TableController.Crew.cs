@@ -156,7 +156,7 @@ public abstract partial class TableController
         var seat = currentPlayer;
         if (crew.LayOff(CrewLook(seat)) is { } c && LayOffTargets(seat, c, _crewTargets) > 0)
         {
-            var (meld, atFront) = _crewTargets[0];
+            var (meld, atFront) = _crewTargets[_crewLevels[seat] >= 3 ? BestTarget(seat, c) : 0];
             if (LayOff(seat, c, meld, atFront))
             {
                 changeStateTO(Kind.ComputerLaysOffOneCardPerTurn ? WAITFORDISCARD : LAYOFF);
@@ -165,6 +165,133 @@ public abstract partial class TableController
         }
 
         changeStateTO(WAITFORDISCARD);
+    }
+
+    private readonly List<card>[] _crewPiles = [[], [], [], [], [], [], [], []];
+    private readonly List<card> _crewRest = [];
+
+    /// <summary>
+    /// Of the ends the card fits, the one after which the seat can lay off the most of its other natural
+    /// cards, one after another (a wild card filling a gap lets the cards behind it follow); between
+    /// those alike, for a wild card on a run, the end that leaves the most of the cards still held one
+    /// card away; the first on a tie.
+    /// </summary>
+    private int BestTarget(int seat, card c)
+    {
+        if (_crewTargets.Count == 1)
+        {
+            return 0;
+        }
+
+        var best = 0;
+        var bestFollow = 0.0;
+        for (var t = 0; t < _crewTargets.Count; t++)
+        {
+            var (meld, atFront) = _crewTargets[t];
+            for (var s = 0; s < Seats; s++)
+            {
+                for (var g = 0; g < 2; g++)
+                {
+                    var copy = _crewPiles[(2 * s) + g];
+                    copy.Clear();
+                    if (alreadyMeld[s])
+                    {
+                        copy.AddRange(meldZone[s, g]);
+                    }
+                }
+            }
+
+            var pile = _crewPiles[(2 * meld.Seat) + meld.Group];
+            if (atFront)
+            {
+                pile.Insert(0, c);
+            }
+            else
+            {
+                pile.Add(c);
+            }
+
+            _crewRest.Clear();
+            foreach (var h in hand[seat])
+            {
+                if (h != c && !h.isWildCard)
+                {
+                    _crewRest.Add(h);
+                }
+            }
+
+            var follow = 0.0;
+            for (var placed = true; placed;)
+            {
+                placed = false;
+                for (var i = 0; i < _crewRest.Count && !placed; i++)
+                {
+                    placed = PlaceOnCopy(_crewRest[i]);
+                    if (placed)
+                    {
+                        _crewRest.RemoveAt(i);
+                        follow += 1;
+                    }
+                }
+            }
+
+            // Then the cards left that one more wild card at this end would let in: they wait one card away.
+            if (c.isWildCard && meldPattern[currentMeldTask, 2 * meld.Group] == RUN)
+            {
+                if (atFront)
+                {
+                    pile.Insert(0, c);
+                }
+                else
+                {
+                    pile.Add(c);
+                }
+
+                foreach (var h in _crewRest)
+                {
+                    if (atFront ? CardGroups.FitsFront(pile, h, RUN) : CardGroups.FitsBack(pile, h, RUN))
+                    {
+                        follow += 0.1;
+                    }
+                }
+            }
+
+            if (follow > bestFollow)
+            {
+                bestFollow = follow;
+                best = t;
+            }
+        }
+
+        return best;
+    }
+
+    // Lays the card on the first end of the copied piles it fits, front before back.
+    private bool PlaceOnCopy(card h)
+    {
+        for (var p = 0; p < _crewPiles.Length; p++)
+        {
+            var pile = _crewPiles[p];
+            if (pile.Count == 0)
+            {
+                continue;
+            }
+
+            var kind = meldPattern[currentMeldTask, 2 * (p % 2)];
+            if (CardGroups.FitsFront(pile, h, kind))
+            {
+                pile.Insert(0, h);
+                return true;
+            }
+
+            if (CardGroups.FitsBack(pile, h, kind))
+            {
+                pile.Add(h);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void CrewDiscard(ICrewStrategy crew)

@@ -119,6 +119,58 @@ public class CrewTests
         Assert.Equal(levelThreeBuys, CrewLevels.Create(3, 5, 2)!.Buys(view));
     }
 
+    /// <summary>
+    /// Seat 1 has melded and holds a joker and a heart; the 5, 6, 7 of hearts lie in seat 3's run. Level 3
+    /// lays the joker off at the run's back: the 9 of hearts then follows and the hand is out, the 10 is
+    /// left one card away. Level 2 lays it at the first end it fits (its own set of kings).
+    /// </summary>
+    [Theory]
+    [InlineData(2, "JK 9H", "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "9H")]
+    [InlineData(3, "JK 9H", "KS KD KC", "4C 5C 6C", "5H 6H 7H JK 9H", "")]
+    [InlineData(2, "JK 10H", "JK KS KD KC", "4C 5C 6C", "5H 6H 7H", "10H")]
+    [InlineData(3, "JK 10H", "KS KD KC", "4C 5C 6C", "5H 6H 7H JK", "10H")]
+    public void Level_three_lays_a_wild_card_off_where_the_next_card_can_follow(int level, string held, string ownSet, string ownRun, string run, string left)
+    {
+        var t = TestTable.Dealt(6);
+        t.Arrange(contract: 2, seat: 1, state: LAYOFF);
+        t.Meld(1, 0, "KS KD KC");
+        t.Meld(1, 1, "4C 5C 6C");
+        t.Meld(3, 0, "8S 8D 8C");
+        t.Meld(3, 1, "5H 6H 7H");
+        t.Give(1, held);
+        t.M.SeatCrew(1, CrewLevels.Create(level, 6, 1));
+
+        for (var step = 0; step < 2 && t.M.STATE == LAYOFF; step++)
+        {
+            t.M.checkForPossibleLayOff();
+        }
+
+        Assert.Equal(ownSet, t.MeldOf(1, 0));
+        Assert.Equal(ownRun, t.MeldOf(1, 1));
+        Assert.Equal(run, t.MeldOf(3, 1));
+        Assert.Equal(left, t.HandOf(1));
+    }
+
+    /// <summary>
+    /// Two runs of three, and the hand holds two ways to a run of hearts, each with the two of diamonds for a
+    /// missing rank. Level 2 takes the dearer (jack to king), which leaves the 6, 7 and 9 of hearts in the
+    /// hand; level 3 takes 7 to 9, where the 6 then follows, and keeps the queen and king only.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "2D QH KH|7C 8C 9C")]
+    [InlineData(3, "7H 2D 9H|7C 8C 9C")]
+    public void Level_three_lays_down_the_meld_that_leaves_it_the_fewest_cards(int level, string melded)
+    {
+        var t = TestTable.Dealt(7);
+        t.Arrange(contract: 1, seat: 1, state: WAITFORMELDORDISCARD);
+        t.Give(1, "6H 7H 9H QH KH 2D 7C 8C 9C");
+
+        var meld = CrewLevels.Create(level, 7, 1)!.Meld(t.M.ViewFor(1));
+
+        Assert.NotNull(meld);
+        Assert.Equal(melded, Cards.Codes(meld.Group0) + "|" + Cards.Codes(meld.Group1));
+    }
+
     private static string Decide(ICrewStrategy strategy, SeatView view)
     {
         var meld = strategy.Meld(view);
