@@ -15,7 +15,12 @@ public sealed class SharedTableClient : IAsyncDisposable
 {
     private readonly HubConnection _connection;
     private readonly Action<Action> _post;
+
+    // Ids of a client of its own: a device that comes back through a new client after a drop must not
+    // send ids its seat has used before, which the table would answer as repeats.
+    private readonly string _movePrefix = Guid.NewGuid().ToString("N")[..12] + "-";
     private long _nextMove;
+    private long _seenVersion;
 
     private SharedTableClient(HubConnection connection, Action<Action> post)
     {
@@ -87,14 +92,33 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>The master starts the game: null when started, else the reason.</summary>
     public Task<string?> StartAsync() => _connection.InvokeAsync<string?>("StartTable");
 
-    /// <summary>Sends a move with a new id of this client's own.</summary>
+    /// <summary>
+    /// The newest table version this device knows of: its newest view's, or that of its own move the
+    /// table last applied. A move made on it is refused when the table has since moved on.
+    /// </summary>
+    public long SeenVersion => Math.Max(View?.Version ?? 0, Interlocked.Read(ref _seenVersion));
+
+    /// <summary>Sends a move with a new id of this client's own, made on the newest version this device knows of.</summary>
     public Task<TableMoveReply> MoveAsync(TableMoveKind kind, int cardId = -1, int target = 0, bool atFront = false) =>
-        SendAsync(new TableMove(NextMoveId(), kind, cardId, target, atFront));
+        SendAsync(new TableMove(NextMoveId(), kind, cardId, target, atFront, SeenVersion));
 
     /// <summary>Sends a move as it is (sending one again with its id is answered as a repeat).</summary>
-    public Task<TableMoveReply> SendAsync(TableMove move) => _connection.InvokeAsync<TableMoveReply>("TableMove", move);
+    public async Task<TableMoveReply> SendAsync(TableMove move)
+    {
+        var reply = await _connection.InvokeAsync<TableMoveReply>("TableMove", move);
+        if (reply.Applied)
+        {
+            var seen = Interlocked.Read(ref _seenVersion);
+            while (reply.Version > seen && Interlocked.CompareExchange(ref _seenVersion, reply.Version, seen) != seen)
+            {
+                seen = Interlocked.Read(ref _seenVersion);
+            }
+        }
 
-    public string NextMoveId() => "m" + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return reply;
+    }
+
+    public string NextMoveId() => _movePrefix + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ValueTask DisposeAsync() => _connection.DisposeAsync();
 

@@ -213,6 +213,7 @@ public sealed partial class TableGrain(
     private void OnStateChanged(int from, int to)
     {
         _dirty = true;
+        _stateChanges++;
         if (to == TableController.DEALINGFIRSTHAND)
         {
             // The people's own names, in place of the names drawn for computer seats.
@@ -253,6 +254,7 @@ public sealed partial class TableGrain(
             _owedFrames -= frames;
             _host.RunFrames(frames);
             HandOverLapsedSeats(now);
+            FastForward();
         }
 
         SendViews();
