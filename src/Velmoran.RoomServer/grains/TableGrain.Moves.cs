@@ -1,3 +1,4 @@
+using Velmoran.Engine;
 using Velmoran.Game;
 using Velmoran.RoomProtocol;
 
@@ -70,7 +71,8 @@ public sealed partial class TableGrain
             return;
         }
 
-        for (var i = 0; i < FastForwardEvents && !_over && !PersonIsToAct(); i++)
+        // A table on which nothing is due would only skip hours of its clock: it is left to its clock.
+        for (var i = 0; i < FastForwardEvents && !_over && !PersonIsToAct() && _host.IdleFrames() < HeadlessHost.MaxSkip; i++)
         {
             _host.StepToNextEvent();
         }

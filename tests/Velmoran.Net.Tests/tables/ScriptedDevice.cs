@@ -22,6 +22,7 @@ public sealed class ScriptedDevice : IAsyncDisposable
     private int _lateSent;
     private int _lateApplied;
     private int _applied;
+    private int _strayRepeats;
 
     private ScriptedDevice(SharedTableClient client, string name)
     {
@@ -61,6 +62,9 @@ public sealed class ScriptedDevice : IAsyncDisposable
     public int LateApplied => Volatile.Read(ref _lateApplied);
 
     public int LateSent => Volatile.Read(ref _lateSent);
+
+    /// <summary>Moves sent for the first time that the table answered as repeats of others (must stay 0).</summary>
+    public int StrayRepeats => Volatile.Read(ref _strayRepeats);
 
     /// <summary>The moves of this device's own that the table applied.</summary>
     public int MovesApplied => Volatile.Read(ref _applied);
@@ -301,7 +305,6 @@ public sealed class ScriptedDevice : IAsyncDisposable
         var first = await Client.SendAsync(move);
         Count(first);
         var again = await Client.SendAsync(move);
-        Count(again);
         Interlocked.Increment(ref _repeatsSent);
         if (!again.Repeated || again.Applied != first.Applied)
         {
@@ -329,7 +332,11 @@ public sealed class ScriptedDevice : IAsyncDisposable
 
     private void Count(TableMoveReply reply)
     {
-        if (reply.Applied && !reply.Repeated)
+        if (reply.Repeated)
+        {
+            Interlocked.Increment(ref _strayRepeats);
+        }
+        else if (reply.Applied)
         {
             Interlocked.Increment(ref _applied);
         }

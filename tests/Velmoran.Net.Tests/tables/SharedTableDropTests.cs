@@ -15,7 +15,7 @@ public sealed class SharedTableDropTests(SharedTableServer server) : IClassFixtu
         var seatB = await bob.Client.SitAsync("drop-and-back");
         var seatC = await cid.Client.SitAsync("drop-and-back");
         Assert.Null(await ann.Client.StartAsync());
-        await bob.WaitFor(v => v.State >= 1 && v.Hand.Length >= 10, SharedTableTests.GameTimeout);
+        await bob.WaitFor(v => v.State >= 1 && v.Hand.Length >= 10 && bob.MovesApplied >= 6, SharedTableTests.GameTimeout);
 
         // Bob drops and comes back within the grace: the seat and hand are his again, and his moves count.
         await bob.DisposeAsync();
@@ -41,6 +41,7 @@ public sealed class SharedTableDropTests(SharedTableServer server) : IClassFixtu
         Assert.Equal(end.Points, watched.Points);
         Assert.Empty(watched.Hand);
         Assert.True(bobAgain.MovesApplied > 0, "none of the rejoined device's moves was applied");
+        Assert.Equal(0, bobAgain.StrayRepeats);
         Assert.Equal(0, bobAgain.RepeatsApplied + bobAgain.LateApplied);
         ViewScan.AssertNoHiddenFaces(ann.ViewsSoFar(), bobAgain.ViewsSoFar(), cidLate.ViewsSoFar());
     }

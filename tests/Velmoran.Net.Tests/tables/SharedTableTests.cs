@@ -62,7 +62,7 @@ public sealed class SharedTableTests(SharedTableServer server, ITestOutputHelper
             foreach (var d in devices)
             {
                 Assert.True(d.MovesApplied > 0 && d.RepeatsSent > 0 && d.LateSent > 0, $"{d.Name}: {d.MovesApplied} moves, {d.RepeatsSent} repeats, {d.LateSent} late");
-                Assert.Equal(0, d.RepeatsApplied);
+                Assert.Equal(0, d.RepeatsApplied + d.StrayRepeats);
                 Assert.Equal(0, d.LateApplied);
             }
 
