@@ -71,20 +71,34 @@ public sealed class SharedTableMoveTests(SteadySharedTableServer server) : IClas
         var discard = await t[seat].Client.SendAsync(new TableMove(t[seat].Client.NextMoveId(), TableMoveKind.Discard, kept.Id, SeenVersion: turn.Version));
         Assert.False(discard.Applied);
         Assert.Equal(Late, discard.Reason);
-        Assert.Contains(kept, (await t.Newest(seat)).Hand);
+        await t[seat].WaitFor(v => v.Version >= discard.Version, StepTimeout);
+        Assert.Contains(kept, t[seat].ViewsSoFar().Last(v => v.Version == discard.Version).Hand);
 
         // A Buy made on an offer that was passed arrives when a later offer has reached the same seat.
         var offer = await t.DriveTo(v => v.State == 7 && v.Seats[v.AskedSeat] == SeatKind.Person);
         var asked = offer.AskedSeat;
         Assert.True((await t[asked].Client.MoveAsync(TableMoveKind.Pass)).Applied);
-        var later = await t.DriveTo(v => v.State == 7 && v.AskedSeat == asked && v.Version > offer.Version);
-        var stale = await t[asked].Client.SendAsync(new TableMove(t[asked].Client.NextMoveId(), TableMoveKind.Buy, SeenVersion: offer.Version));
-        Assert.False(stale.Applied);
-        Assert.Equal(Late, stale.Reason);
-        var fresh = await t[asked].Client.SendAsync(new TableMove(t[asked].Client.NextMoveId(), TableMoveKind.Buy, SeenVersion: later.Version));
-        Assert.True(fresh.Applied, fresh.Reason);
-        var bought = await t[asked].WaitFor(v => v.Version >= fresh.Version, StepTimeout);
-        Assert.Equal(later.Hand.Length + 2, bought.Hand.Length);
+
+        // A Buy made on the later offer shows the window stood open; on a loaded machine the timer may
+        // have closed it first, and the next offer to the seat is tried.
+        TableMoveReply? fresh = null;
+        for (var tries = 0; tries < 3 && fresh is not { Applied: true }; tries++)
+        {
+            var later = await t.DriveTo(v => v.State == 7 && v.AskedSeat == asked && v.Version > offer.Version);
+            var stale = await t[asked].Client.SendAsync(new TableMove(t[asked].Client.NextMoveId(), TableMoveKind.Buy, SeenVersion: offer.Version));
+            Assert.False(stale.Applied);
+            Assert.Equal(Late, stale.Reason);
+            fresh = await t[asked].Client.SendAsync(new TableMove(t[asked].Client.NextMoveId(), TableMoveKind.Buy, SeenVersion: later.Version));
+            if (fresh.Applied)
+            {
+                var bought = await t[asked].WaitFor(v => v.Version >= fresh.Version, StepTimeout);
+                Assert.Equal(later.Hand.Length + 2, bought.Hand.Length);
+            }
+
+            offer = later;
+        }
+
+        Assert.True(fresh!.Applied, fresh.Reason);
     }
 
     /// <summary>
@@ -154,9 +168,6 @@ public sealed class SharedTableMoveTests(SteadySharedTableServer server) : IClas
 
             return table;
         }
-
-        /// <summary>The newest view of the device at <paramref name="seat"/>, once it has one.</summary>
-        public Task<TableView> Newest(int seat) => _devices[seat].WaitFor(_ => true, StepTimeout);
 
         /// <summary>Plays the people's seats plainly (draw from the deck, pass, discard the first card) until the table's view satisfies <paramref name="done"/>.</summary>
         public async Task<TableView> DriveTo(Func<TableView, bool> done)

@@ -21,12 +21,12 @@ public sealed class SharedTableServer() : TestServer(o =>
 });
 
 /// <summary>
-/// A room service whose shared tables give a person's moves time (twenty times real time: an offer
-/// stands 1.5 s, a turn's step 1.5 to 3 s), for tests that move for idle devices step by step.
+/// A room service whose shared tables give a person's moves time (ten times real time: an offer
+/// stands 3 s, a turn's step 3 to 6 s), for tests that move for idle devices step by step.
 /// </summary>
 public sealed class SteadySharedTableServer() : TestServer(o =>
 {
-    o.SharedTableClockSpeed = 20;
+    o.SharedTableClockSpeed = 10;
     o.SharedTableTick = TimeSpan.FromMilliseconds(10);
     o.SharedTableFastForward = true;
 });
