@@ -43,6 +43,6 @@ public sealed class SharedTableDropTests(SharedTableServer server) : IClassFixtu
         Assert.True(bobAgain.MovesApplied > 0, "none of the rejoined device's moves was applied");
         Assert.Equal(0, bobAgain.StrayRepeats);
         Assert.Equal(0, bobAgain.RepeatsApplied + bobAgain.LateApplied);
-        ViewScan.AssertNoHiddenFaces(ann.ViewsSoFar(), bobAgain.ViewsSoFar(), cidLate.ViewsSoFar());
+        ViewScan.AssertNoHiddenFaces(ann.ViewsSoFar(), bob.ViewsSoFar(), bobAgain.ViewsSoFar(), cid.ViewsSoFar(), cidLate.ViewsSoFar());
     }
 }
