@@ -23,6 +23,7 @@ public sealed class SharedTableClient : IAsyncDisposable
     private string _table = "";
     private string _ticket = "";
     private volatile bool _disposed;
+    private long _seenVersion;
 
     private SharedTableClient(HubConnection connection, Action<Action> post, HelloRequest hello, Uri[] servers, TimeSpan? keepAlive)
     {
@@ -105,12 +106,31 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>The master starts the game: null when started, else the reason.</summary>
     public Task<string?> StartAsync() => _connection.InvokeAsync<string?>("StartTable");
 
-    /// <summary>Sends a move with a new id of this client's own.</summary>
+    /// <summary>
+    /// The newest table version this device knows of: its newest view's, or that of its own move the
+    /// table last applied. A move made on it is refused when the table has since moved on.
+    /// </summary>
+    public long SeenVersion => Math.Max(View?.Version ?? 0, Interlocked.Read(ref _seenVersion));
+
+    /// <summary>Sends a move with a new id of this client's own, made on the newest version this device knows of.</summary>
     public Task<TableMoveReply> MoveAsync(TableMoveKind kind, int cardId = -1, int target = 0, bool atFront = false) =>
-        SendAsync(new TableMove(NextMoveId(), kind, cardId, target, atFront));
+        SendAsync(new TableMove(NextMoveId(), kind, cardId, target, atFront, SeenVersion));
 
     /// <summary>Sends a move as it is (sending one again with its id is answered as a repeat).</summary>
-    public Task<TableMoveReply> SendAsync(TableMove move) => _connection.InvokeAsync<TableMoveReply>("TableMove", move);
+    public async Task<TableMoveReply> SendAsync(TableMove move)
+    {
+        var reply = await _connection.InvokeAsync<TableMoveReply>("TableMove", move);
+        if (reply.Applied)
+        {
+            var seen = Interlocked.Read(ref _seenVersion);
+            while (reply.Version > seen && Interlocked.CompareExchange(ref _seenVersion, reply.Version, seen) != seen)
+            {
+                seen = Interlocked.Read(ref _seenVersion);
+            }
+        }
+
+        return reply;
+    }
 
     /// <summary>
     /// A move id no other client's is: the table remembers ids per seat, and a device that takes a seat

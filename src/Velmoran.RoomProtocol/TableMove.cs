@@ -31,6 +31,9 @@ public enum TableMoveKind
 /// <summary>
 /// One move of a player at a shared table. <see cref="MoveId"/> is the device's own, unique for the
 /// seat: a move whose id the table has seen is answered again and not applied twice.
+/// <see cref="SeenVersion"/> is the newest table version the device knew of when it made the move: a
+/// move made before the table's last change of state or turn came too late and is refused, so it never
+/// lands in a later turn or offer (0: not known, not checked; rearranging a hand is never late).
 /// </summary>
 [MessagePackObject, GenerateSerializer, Immutable]
 public sealed record TableMove(
@@ -38,7 +41,8 @@ public sealed record TableMove(
     [property: Key(1)][Id(1)] TableMoveKind Kind,
     [property: Key(2)][Id(2)] int CardId = -1,
     [property: Key(3)][Id(3)] int Target = 0,
-    [property: Key(4)][Id(4)] bool AtFront = false);
+    [property: Key(4)][Id(4)] bool AtFront = false,
+    [property: Key(5)][Id(5)] long SeenVersion = 0);
 
 /// <summary>The table's answer to a move: applied, a repeat of one seen before, or refused with the reason.</summary>
 [MessagePackObject, GenerateSerializer, Immutable]

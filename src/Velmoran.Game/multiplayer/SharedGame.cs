@@ -131,6 +131,12 @@ public sealed class SharedGame
     /// <summary>Runs the table's clock on by <paramref name="frames"/> frames.</summary>
     public void RunFrames(int frames) => _host.RunFrames(frames);
 
+    /// <summary>Frames that would pass before anything at the table comes due.</summary>
+    public int IdleFrames() => _host.IdleFrames();
+
+    /// <summary>Runs the table to the frame in which its next delayed call comes due, and that frame.</summary>
+    public void StepToNextEvent() => _host.StepToNextEvent();
+
     /// <summary>Runs the table's clock on to <paramref name="frame"/> (nothing when it is there already).</summary>
     public void RunTo(long frame)
     {

@@ -44,8 +44,9 @@ public abstract partial class TableController
         {
             changeStateTO(ASKFOREXTRA);
         }
-        else if (currentPlayer == seat && IsTurnState(STATE))
+        else if (currentPlayer == seat && STATE is WAITFORCARDDRAW or WAITFORMELDORDISCARD or MELDING or WAITFORDISCARD or LAYOFF)
         {
+            // An offer the seat on turn opened runs on; its end enters the seat's next state, and the computer acts there.
             if (STATE == MELDING)
             {
                 foreach (var c in hand[seat])

@@ -37,11 +37,25 @@ public sealed partial class DoorFilter(ConnectionRegistry connections, TimeProvi
                 await invocation.Hub.Clients.Caller.SendAsync(HubNames.Notice, NoticeCodes.RateLimited,
                     "Too many messages: some were dropped. Slow down.");
             }
-            return invocation.HubMethod.ReturnType == typeof(Task<RoomReply>)
-                ? RoomReply.Refused(RoomError.RateLimited, "Too many messages: try again in a moment.")
-                : null;
+            return RateLimitedAnswer(invocation);
         }
         return await next(invocation);
+    }
+
+    /// <summary>
+    /// The answer to a call that was not run: a refusal in the shape the method answers in, so no caller
+    /// reads an empty answer as done (a null reason means success; a move or a seat must say why not).
+    /// </summary>
+    private static object? RateLimitedAnswer(HubInvocationContext invocation)
+    {
+        const string Text = "Too many messages: try again in a moment.";
+        var type = invocation.HubMethod.ReturnType;
+        var first = invocation.HubMethodArguments.Count > 0 ? invocation.HubMethodArguments[0] : null;
+        return type == typeof(Task<RoomReply>) ? RoomReply.Refused(RoomError.RateLimited, Text)
+            : type == typeof(Task<string>) ? Text
+            : type == typeof(Task<TableMoveReply>) ? new TableMoveReply((first as TableMove)?.MoveId ?? "", false, false, Text, 0)
+            : type == typeof(Task<SharedSeatReply>) ? SharedSeatReply.Refused(first as string ?? "", Text)
+            : null;
     }
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Method} before hello")]

@@ -1,3 +1,4 @@
+using Velmoran.Engine;
 using Velmoran.Game;
 using Velmoran.RoomProtocol;
 
@@ -6,8 +7,20 @@ namespace Velmoran.RoomServer.Grains;
 // The moves of the people at a shared table, and what each seat is sent.
 public sealed partial class TableGrain
 {
+    /// <summary>The answer to a move made before the table's current moment began.</summary>
+    internal const string LateMove = "Too late, matey: the table moved on before that move came.";
+
+    /// <summary>The most events a fast-forward runs through before it lets the table's clock go on.</summary>
+    private const int FastForwardEvents = 100_000;
+
     private readonly Dictionary<string, TableMoveReply>[] _answered = [[], [], [], []];
     private readonly Queue<string>[] _answeredOrder = [new(), new(), new(), new()];
+
+    // Every change of state or turn (the same state entered again included) begins a new moment; the
+    // version of the first view sent in it is where moves made on older views become late.
+    private long _stateChanges;
+    private long _stateChangesSent;
+    private long _momentSince;
 
     public async Task<TableMoveReply> Move(string ticket, TableMove move)
     {
@@ -22,22 +35,60 @@ public sealed partial class TableGrain
             return seen with { Repeated = true };
         }
 
-        if (_game is null || _over)
+        var refusal = _game is null || _over ? "No game is under way at this table."
+            : IsLate(move) ? LateMove
+            : Apply(seat, move) is { IsAllowed: false } answer ? answer.Reason
+            : null;
+        if (refusal is not null)
         {
-            return new TableMoveReply(move.MoveId, false, false, "No game is under way at this table.", _version);
+            var refused = new TableMoveReply(move.MoveId, false, false, refusal, _version);
+            Remember(seat, move.MoveId, refused);
+            return refused;
         }
 
-        var answer = Apply(seat, move);
-        var reply = new TableMoveReply(move.MoveId, answer.IsAllowed, false, answer.IsAllowed ? "" : answer.Reason, _version + (answer.IsAllowed ? 1 : 0));
+        FastForward();
+        _dirty = true;
+        SendViews();
+        var reply = new TableMoveReply(move.MoveId, true, false, "", _version);
         Remember(seat, move.MoveId, reply);
-        if (answer.IsAllowed)
+        await SaveIfDue();
+        return reply;
+    }
+
+    // Rearranging one's own hand fits any moment; every other move belongs to the one it was made in.
+    private bool IsLate(TableMove move) =>
+        move.SeenVersion > 0 && move.SeenVersion < _momentSince && move.Kind != TableMoveKind.Rearrange;
+
+    /// <summary>
+    /// With <see cref="Hosting.RoomServerOptions.SharedTableFastForward"/>, runs the table at once to the
+    /// next moment a person is to act (or the game's end): the computer seats' turns, the deal and a
+    /// hand's end pass without waiting on the clock. The game is the same, frame for frame.
+    /// </summary>
+    private void FastForward()
+    {
+        if (!options.Value.SharedTableFastForward || _game is null)
         {
-            _dirty = true;
-            SendViews();
-            await SaveIfDue();
+            return;
         }
 
-        return reply;
+        // A table on which nothing is due would only skip hours of its clock: it is left to its clock.
+        for (var i = 0; i < FastForwardEvents && !_over && !PersonIsToAct() && _game.IdleFrames() < HeadlessHost.MaxSkip; i++)
+        {
+            _game.StepToNextEvent();
+        }
+    }
+
+    /// <summary>Whether the table waits on a person: the seat on turn, or the seat the offer has reached.</summary>
+    private bool PersonIsToAct()
+    {
+        var t = Table;
+        return t.STATE switch
+        {
+            TableController.ASKFOREXTRA => t.IsPersonSeat(t.AskedSeat),
+            TableController.WAITFORCARDDRAW or TableController.WAITFORMELDORDISCARD or TableController.MELDING
+                or TableController.WAITFORDISCARD or TableController.LAYOFF => t.IsPersonSeat(t.currentPlayer),
+            _ => false,
+        };
     }
 
     private void Remember(int seat, string moveId, TableMoveReply reply)
@@ -75,6 +126,11 @@ public sealed partial class TableGrain
 
         _dirty = false;
         _version++;
+        if (_stateChanges != _stateChangesSent)
+        {
+            _stateChangesSent = _stateChanges;
+            _momentSince = _version;
+        }
         for (var seat = 0; seat < 4; seat++)
         {
             var s = _seats[seat];

@@ -289,6 +289,7 @@ public sealed partial class TableGrain(
     private void OnStateChanged(int from, int to)
     {
         _dirty = true;
+        _stateChanges++;
         if (to is TableController.WAITFORCARDDRAW or TableController.HANDEND)
         {
             _saveDue = true;
@@ -319,6 +320,7 @@ public sealed partial class TableGrain(
             _owedFrames -= frames;
             _game.RunFrames(frames);
             HandOverLapsedSeats(now);
+            FastForward();
         }
 
         SendViews();

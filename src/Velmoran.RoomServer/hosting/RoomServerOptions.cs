@@ -102,6 +102,13 @@ public sealed class RoomServerOptions
     /// <summary>How often a shared table moves its clock on.</summary>
     public TimeSpan SharedTableTick { get; set; } = TimeSpan.FromMilliseconds(50);
 
+    /// <summary>
+    /// Whether a shared table runs at once through the stretches in which no person is to act (the computer
+    /// seats' turns, the deal, a hand's end), so a game goes at the pace of its people (tests, load runs).
+    /// Off, those stretches take their time on the table's clock, as at a table of one's own.
+    /// </summary>
+    public bool SharedTableFastForward { get; set; }
+
     /// <summary>How long a dropped player's seat at a shared table is held before the computer takes it, in real time.</summary>
     public TimeSpan SeatGrace { get; set; } = TimeSpan.FromSeconds(60);
 
