@@ -76,7 +76,7 @@ public abstract partial class TableController : IDeferredLayout
         PrepareLayoutArrays();
         if (!_hasLaidOut)
         {
-            KeepPiles(changed: (1 << LaidOutPiles) - 1);
+            KeepPiles(changed: (1 << LaidOutPiles) - 1, sameBefore: null);
             MapSlots();
             _hasLaidOut = true;
             OweNewLayout();
@@ -106,7 +106,7 @@ public abstract partial class TableController : IDeferredLayout
             Scene.CatchUpLayout();
         }
 
-        KeepPiles(changed);
+        KeepPiles(changed, sameBefore: _cameStart);
         MoveSlots(changed);
         OweNewLayout();
 
@@ -324,22 +324,24 @@ public abstract partial class TableController : IDeferredLayout
 
     // The hot loops here are compiled fully optimised from their first call: on a single processor the
     // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
-    /// <summary>Keeps the piles whose bits are set as they lie now.</summary>
+    /// <summary>Keeps the piles whose bits are set as they lie now; a pile's kept copy is already right before its place in <paramref name="sameBefore"/>, when given.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void KeepPiles(int changed)
+    private void KeepPiles(int changed, int[]? sameBefore)
     {
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             if ((changed & (1 << slot)) != 0)
             {
                 var pile = _piles[slot].Cards.AsSpan();
+                var from = sameBefore?[slot] ?? 0;
                 if (_laidOut[slot].Length < pile.Length)
                 {
                     // As much room as the pile itself has, so the copy grows when the pile does.
                     _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
+                    from = 0;
                 }
 
-                pile.CopyTo(_laidOut[slot]);
+                pile[from..].CopyTo(_laidOut[slot].AsSpan(from));
                 _laidOutCount[slot] = pile.Length;
                 Kept(slot);
             }
@@ -369,7 +371,10 @@ public abstract partial class TableController : IDeferredLayout
 
             var before = LaidOut(slot);
             var now = pile.AsSpan();
-            var head = SamePrefix(before, now);
+
+            // The pile tells how far from the start nothing changed since it was kept, and the rest is compared.
+            var known = pile == _keptPile[slot] ? Math.Min(pile.UnchangedBelow(_keptVersion[slot]), before.Length) : 0;
+            var head = known + SamePrefix(before[known..], now[known..]);
             if (head == before.Length && head == now.Length)
             {
                 Kept(slot);
@@ -430,6 +435,7 @@ public abstract partial class TableController : IDeferredLayout
         var pile = _piles[slot].Cards;
         _keptPile[slot] = pile;
         _keptVersion[slot] = pile.Version;
+        pile.Mark();
     }
 
     /// <summary>How many cards from the start of the two rows are the same cards.</summary>
