@@ -62,7 +62,7 @@ public abstract partial class TableController : IDeferredLayout
     private int[] _slotOf = [];
     private bool _eachCardOnce;
 
-    // The laid-out piles of this frame, looked up once.
+    // The laid-out piles, in drawing order.
     private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
 
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
@@ -303,15 +303,19 @@ public abstract partial class TableController : IDeferredLayout
             _frameNumber = 0;
         }
 
-        for (var p = 0; p < 4; p++)
+        // A table's piles are the same objects all its life: looked up once.
+        if (_piles[DeckSlot].Cards is null)
         {
-            _piles[p * PilesPerSeat].Cards = hand[p];
-            _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
-            _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
-        }
+            for (var p = 0; p < 4; p++)
+            {
+                _piles[p * PilesPerSeat].Cards = hand[p];
+                _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
+                _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
+            }
 
-        _piles[DiscardSlot].Cards = discard;
-        _piles[DeckSlot].Cards = deck;
+            _piles[DiscardSlot].Cards = discard;
+            _piles[DeckSlot].Cards = deck;
+        }
 
         if (_frameNumber == int.MaxValue)
         {
@@ -589,7 +593,7 @@ public abstract partial class TableController : IDeferredLayout
         }
     }
 
-    /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>
+    /// <summary>One laid-out pile; a struct, so that keeping it costs no element type check.</summary>
     private struct PileOnTable
     {
         public Pile Cards;
