@@ -451,11 +451,40 @@ internal sealed class PointerIndex(Scene scene)
 
     private int AddCatcher(ScreenObject obj, int slot, in Matrix3x2 world)
     {
-        var hasBox = obj.TryGetPointerBox(world, out var box);
-        var many = HasManyColliders(obj);
+        var hasBox = PointerBox(obj, world, out var box, out var many);
         _manyColliders += many ? 1 : 0;
         _catchers.Add(new Catcher(slot, hasBox, box, many));
         return _catchers.Count - 1;
+    }
+
+    /// <summary>
+    /// The object's box for the pointer, as <see cref="ScreenObject.TryGetPointerBox"/> gives it, and whether
+    /// it has more than one box collider: one pass over its components when it has a collider made, as a
+    /// card on the table does once it has been looked up.
+    /// </summary>
+    private static bool PointerBox(ScreenObject obj, in Matrix3x2 world, out Box2 box, out bool manyColliders)
+    {
+        BoxCollider2D? first = null;
+        var colliders = 0;
+        foreach (var c in obj.ComponentsMadeSoFar)
+        {
+            if (c is BoxCollider2D collider)
+            {
+                first ??= collider;
+                colliders++;
+            }
+        }
+
+        if (first is null)
+        {
+            // Asking for the collider may make the object's owed components, and one of them may be one.
+            var hasBox = obj.TryGetPointerBox(world, out box);
+            manyColliders = HasManyColliders(obj);
+            return hasBox;
+        }
+
+        manyColliders = colliders > 1;
+        return first.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
     }
 
     private static bool HasManyColliders(ScreenObject obj)
@@ -520,8 +549,7 @@ internal sealed class PointerIndex(Scene scene)
                 if (node.Catcher >= 0)
                 {
                     var old = _catchers[node.Catcher];
-                    var hasBox = obj.TryGetPointerBox(world, out var box);
-                    var many = HasManyColliders(obj);
+                    var hasBox = PointerBox(obj, world, out var box, out var many);
                     _manyColliders += (many ? 1 : 0) - (old.ManyColliders ? 1 : 0);
                     _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many };
                     if (old.HasBox && hasBox && SameCells(old.Box, box))
