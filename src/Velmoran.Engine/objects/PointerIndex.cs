@@ -28,9 +28,11 @@ internal sealed class PointerIndex(Scene scene)
     private const float FrameBottom = -540f;
     private const float FrameRight = 960f;
     private const float FrameTop = 540f;
-    private const float CellSize = 120f;
-    private const int Columns = 16;
-    private const int Rows = 9;
+    // Cells of a few cards' size: a card the layout moves stays in its cells more often than in smaller
+    // ones, and a look-up still meets only a few dozen boxes. The last row reaches past the frame.
+    private const float CellSize = 240f;
+    private const int Columns = 8;
+    private const int Rows = 5;
 
     private readonly List<ScreenObject> _nodes = [];
     private readonly List<Node> _nodeData = [];
