@@ -28,9 +28,11 @@ internal sealed class PointerIndex(Scene scene)
     private const float FrameBottom = -540f;
     private const float FrameRight = 960f;
     private const float FrameTop = 540f;
-    private const float CellSize = 120f;
-    private const int Columns = 16;
-    private const int Rows = 9;
+    // Cells of a few cards' size: a card the layout moves stays in its cells more often than in smaller
+    // ones, and a look-up still meets only a few dozen boxes. The last row reaches past the frame.
+    private const float CellSize = 240f;
+    private const int Columns = 8;
+    private const int Rows = 5;
 
     private readonly List<ScreenObject> _nodes = [];
     private readonly List<Node> _nodeData = [];
@@ -377,10 +379,7 @@ internal sealed class PointerIndex(Scene scene)
 
         for (var c = 0; c < _catchers.Count; c++)
         {
-            if (_catchers[c].HasBox)
-            {
-                AddToCells(c, _catchers[c].Box);
-            }
+            AddToCells(c, _catchers[c].Cells);
         }
     }
 
@@ -451,11 +450,40 @@ internal sealed class PointerIndex(Scene scene)
 
     private int AddCatcher(ScreenObject obj, int slot, in Matrix3x2 world)
     {
-        var hasBox = obj.TryGetPointerBox(world, out var box);
-        var many = HasManyColliders(obj);
+        var hasBox = PointerBox(obj, world, out var box, out var many);
         _manyColliders += many ? 1 : 0;
-        _catchers.Add(new Catcher(slot, hasBox, box, many));
+        _catchers.Add(new Catcher(slot, hasBox, box, many, hasBox ? CellsOf(box) : Cells.None));
         return _catchers.Count - 1;
+    }
+
+    /// <summary>
+    /// The object's box for the pointer, as <see cref="ScreenObject.TryGetPointerBox"/> gives it, and whether
+    /// it has more than one box collider: one pass over its components when it has a collider made, as a
+    /// card on the table does once it has been looked up.
+    /// </summary>
+    private static bool PointerBox(ScreenObject obj, in Matrix3x2 world, out Box2 box, out bool manyColliders)
+    {
+        BoxCollider2D? first = null;
+        var colliders = 0;
+        foreach (var c in obj.ComponentsMadeSoFar)
+        {
+            if (c is BoxCollider2D collider)
+            {
+                first ??= collider;
+                colliders++;
+            }
+        }
+
+        if (first is null)
+        {
+            // Asking for the collider may make the object's owed components, and one of them may be one.
+            var hasBox = obj.TryGetPointerBox(world, out box);
+            manyColliders = HasManyColliders(obj);
+            return hasBox;
+        }
+
+        manyColliders = colliders > 1;
+        return first.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
     }
 
     private static bool HasManyColliders(ScreenObject obj)
@@ -495,10 +523,7 @@ internal sealed class PointerIndex(Scene scene)
         if (obj.CatchesPointer())
         {
             catcher = AddCatcher(obj, slot, node.World);
-            if (_catchers[catcher].HasBox)
-            {
-                AddToCells(catcher, _catchers[catcher].Box);
-            }
+            AddToCells(catcher, _catchers[catcher].Cells);
         }
 
         _nodeData[slot] = node with { Catcher = catcher, Asked = true };
@@ -520,25 +545,18 @@ internal sealed class PointerIndex(Scene scene)
                 if (node.Catcher >= 0)
                 {
                     var old = _catchers[node.Catcher];
-                    var hasBox = obj.TryGetPointerBox(world, out var box);
-                    var many = HasManyColliders(obj);
+                    var hasBox = PointerBox(obj, world, out var box, out var many);
                     _manyColliders += (many ? 1 : 0) - (old.ManyColliders ? 1 : 0);
-                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many };
-                    if (old.HasBox && hasBox && SameCells(old.Box, box))
+                    var cells = hasBox ? CellsOf(box) : Cells.None;
+                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many, Cells = cells };
+                    if (cells == old.Cells)
                     {
                         // Most moves of the layout stay within the cells the box was in.
                         continue;
                     }
 
-                    if (old.HasBox)
-                    {
-                        RemoveFromCells(node.Catcher, old.Box);
-                    }
-
-                    if (hasBox)
-                    {
-                        AddToCells(node.Catcher, box);
-                    }
+                    RemoveFromCells(node.Catcher, old.Cells);
+                    AddToCells(node.Catcher, cells);
                 }
             }
         }
@@ -546,32 +564,22 @@ internal sealed class PointerIndex(Scene scene)
         _moved.Clear();
     }
 
-    private void AddToCells(int catcher, Box2 box)
+    private void AddToCells(int catcher, Cells cells)
     {
-        if (!Reaches(box, out var c0, out var r0, out var c1, out var r1))
+        for (var r = cells.R0; r <= cells.R1; r++)
         {
-            return;
-        }
-
-        for (var r = r0; r <= r1; r++)
-        {
-            for (var c = c0; c <= c1; c++)
+            for (var c = cells.C0; c <= cells.C1; c++)
             {
                 _cells[(r * Columns) + c].Add(catcher);
             }
         }
     }
 
-    private void RemoveFromCells(int catcher, Box2 box)
+    private void RemoveFromCells(int catcher, Cells cells)
     {
-        if (!Reaches(box, out var c0, out var r0, out var c1, out var r1))
+        for (var r = cells.R0; r <= cells.R1; r++)
         {
-            return;
-        }
-
-        for (var r = r0; r <= r1; r++)
-        {
-            for (var c = c0; c <= c1; c++)
+            for (var c = cells.C0; c <= cells.C1; c++)
             {
                 // A cell's order does not matter: the look-up orders what it finds.
                 var cell = _cells[(r * Columns) + c];
@@ -582,12 +590,7 @@ internal sealed class PointerIndex(Scene scene)
         }
     }
 
-    private static bool SameCells(Box2 a, Box2 b)
-    {
-        var inA = Reaches(a, out var ac0, out var ar0, out var ac1, out var ar1);
-        var inB = Reaches(b, out var bc0, out var br0, out var bc1, out var br1);
-        return inA == inB && ac0 == bc0 && ar0 == br0 && ac1 == bc1 && ar1 == br1;
-    }
+    private static Cells CellsOf(Box2 box) => Reaches(box, out var c0, out var r0, out var c1, out var r1) ? new Cells(c0, r0, c1, r1) : Cells.None;
 
     /// <summary>The cells a box reaches into; false for a box that no point of the frame lies in.</summary>
     private static bool Reaches(Box2 box, out int c0, out int r0, out int c1, out int r1)
@@ -618,5 +621,13 @@ internal sealed class PointerIndex(Scene scene)
     /// <param name="HasBox">False for a catcher of no size, which no point is in.</param>
     /// <param name="Box">The catcher's box in the layout frame.</param>
     /// <param name="ManyColliders">Whether the object has more than one box collider.</param>
-    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box, bool ManyColliders);
+    /// <param name="Cells">The cells its box is in.</param>
+    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box, bool ManyColliders, Cells Cells);
+
+    /// <summary>Columns <paramref name="C0"/> to <paramref name="C1"/> of rows <paramref name="R0"/> to <paramref name="R1"/>.</summary>
+    private readonly record struct Cells(int C0, int R0, int C1, int R1)
+    {
+        /// <summary>No cell: a box of no size, or one outside the frame.</summary>
+        public static Cells None => new(0, 0, -1, -1);
+    }
 }

@@ -22,6 +22,10 @@ public sealed class ScreenObject
     private bool _componentsOwed;
     private Vector3 _localPosition;
     private Vector3 _localEulerAngles;
+
+    // The rotation of the last angle a matrix was made for: most moves change the place, not the angle.
+    private float _rotationAngle;
+    private Matrix3x2 _rotation = Matrix3x2.Identity;
     private Vector3 _localScale = Vector3.One;
     private string? _name;
     private INameParts? _nameParts;
@@ -596,8 +600,14 @@ public sealed class ScreenObject
             return new Matrix3x2(s.X, 0, 0, s.Y, p.X, p.Y);
         }
 
-        var radians = _localEulerAngles.Z * (MathF.PI / 180f);
-        return Matrix3x2.CreateScale(s.X, s.Y) * Matrix3x2.CreateRotation(radians) * Matrix3x2.CreateTranslation(p.X, p.Y);
+        var angle = _localEulerAngles.Z;
+        if (angle != _rotationAngle)
+        {
+            _rotation = Matrix3x2.CreateRotation(angle * (MathF.PI / 180f));
+            _rotationAngle = angle;
+        }
+
+        return Matrix3x2.CreateScale(s.X, s.Y) * _rotation * Matrix3x2.CreateTranslation(p.X, p.Y);
     }
 
     /// <summary>

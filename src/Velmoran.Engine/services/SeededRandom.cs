@@ -81,20 +81,63 @@ public sealed partial class SeededRandom : IRandomSource
     /// </summary>
     public void Ranges(int min, int max, Span<int> destination)
     {
-        if (max <= min)
-        {
-            destination.Fill(min);
-            return;
-        }
-
-        var span = (uint)((long)max - min);
-
-        // A draw whose low half falls below the threshold is drawn again; the threshold is below the span,
-        // so this is the test Range makes.
-        var threshold = (0u - span) % span;
-        var (s0, s1, s2, s3) = (_s0, _s1, _s2, _s3);
+        var draws = BeginRanges(min, max);
         for (var k = 0; k < destination.Length; k++)
         {
+            destination[k] = draws.Next();
+        }
+
+        EndRanges(draws);
+    }
+
+    /// <summary>
+    /// Draws over one range for a loop that mixes them with work of its own, the state in the returned
+    /// value; <see cref="EndRanges"/> hands it back. Until then this generator must not be drawn from.
+    /// </summary>
+    public RangeDraws BeginRanges(int min, int max) => new(_s0, _s1, _s2, _s3, min, max);
+
+    /// <summary>Goes on from where <paramref name="draws"/>, taken from this generator, stopped.</summary>
+    public void EndRanges(in RangeDraws draws) => (_s0, _s1, _s2, _s3) = (draws.S0, draws.S1, draws.S2, draws.S3);
+
+    /// <summary>
+    /// What calls of <see cref="Range(int, int)"/> over one range give, in the same order, with the
+    /// generator's state in this value: a loop keeps it in registers, and a copy draws the same again.
+    /// </summary>
+    public struct RangeDraws
+    {
+        private readonly int _min;
+        private readonly uint _span;
+        private readonly uint _threshold;
+
+        internal RangeDraws(ulong s0, ulong s1, ulong s2, ulong s3, int min, int max)
+        {
+            (S0, S1, S2, S3) = (s0, s1, s2, s3);
+            _min = min;
+            _span = max > min ? (uint)((long)max - min) : 0;
+
+            // A draw whose low half falls below the threshold is drawn again; the threshold is below the
+            // span, so this is the test Range makes.
+            _threshold = _span == 0 ? 0 : (0u - _span) % _span;
+        }
+
+        internal ulong S0 { readonly get; private set; }
+
+        internal ulong S1 { readonly get; private set; }
+
+        internal ulong S2 { readonly get; private set; }
+
+        internal ulong S3 { readonly get; private set; }
+
+        /// <summary>The next draw; the range's minimum, drawing nothing, when the range is empty.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public int Next()
+        {
+            if (_span == 0)
+            {
+                return _min;
+            }
+
+            var (s0, s1, s2, s3) = (S0, S1, S2, S3);
             ulong m;
             do
             {
@@ -106,14 +149,13 @@ public sealed partial class SeededRandom : IRandomSource
                 s0 ^= s3;
                 s2 ^= t;
                 s3 = RotateLeft(s3, 45);
-                m = (result >> 32) * span;
+                m = (result >> 32) * _span;
             }
-            while ((uint)m < threshold);
+            while ((uint)m < _threshold);
 
-            destination[k] = (int)((long)min + (long)(m >> 32));
+            (S0, S1, S2, S3) = (s0, s1, s2, s3);
+            return (int)((long)_min + (long)(m >> 32));
         }
-
-        (_s0, _s1, _s2, _s3) = (s0, s1, s2, s3);
     }
 
     public float Range(float min, float max)

@@ -62,7 +62,7 @@ public abstract partial class TableController : IDeferredLayout
     private int[] _slotOf = [];
     private bool _eachCardOnce;
 
-    // The laid-out piles of this frame, looked up once.
+    // The laid-out piles, in drawing order.
     private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
 
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
@@ -76,7 +76,7 @@ public abstract partial class TableController : IDeferredLayout
         PrepareLayoutArrays();
         if (!_hasLaidOut)
         {
-            KeepPiles(changed: (1 << LaidOutPiles) - 1);
+            KeepPiles(changed: (1 << LaidOutPiles) - 1, sameBefore: null);
             MapSlots();
             _hasLaidOut = true;
             OweNewLayout();
@@ -106,7 +106,7 @@ public abstract partial class TableController : IDeferredLayout
             Scene.CatchUpLayout();
         }
 
-        KeepPiles(changed);
+        KeepPiles(changed, sameBefore: _cameStart);
         MoveSlots(changed);
         OweNewLayout();
 
@@ -303,15 +303,19 @@ public abstract partial class TableController : IDeferredLayout
             _frameNumber = 0;
         }
 
-        for (var p = 0; p < 4; p++)
+        // A table's piles are the same objects all its life: looked up once.
+        if (_piles[DeckSlot].Cards is null)
         {
-            _piles[p * PilesPerSeat].Cards = hand[p];
-            _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
-            _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
-        }
+            for (var p = 0; p < 4; p++)
+            {
+                _piles[p * PilesPerSeat].Cards = hand[p];
+                _piles[(p * PilesPerSeat) + 1].Cards = meldZone[p, 0];
+                _piles[(p * PilesPerSeat) + 2].Cards = meldZone[p, 1];
+            }
 
-        _piles[DiscardSlot].Cards = discard;
-        _piles[DeckSlot].Cards = deck;
+            _piles[DiscardSlot].Cards = discard;
+            _piles[DeckSlot].Cards = deck;
+        }
 
         if (_frameNumber == int.MaxValue)
         {
@@ -324,22 +328,24 @@ public abstract partial class TableController : IDeferredLayout
 
     // The hot loops here are compiled fully optimised from their first call: on a single processor the
     // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
-    /// <summary>Keeps the piles whose bits are set as they lie now.</summary>
+    /// <summary>Keeps the piles whose bits are set as they lie now; a pile's kept copy is already right before its place in <paramref name="sameBefore"/>, when given.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void KeepPiles(int changed)
+    private void KeepPiles(int changed, int[]? sameBefore)
     {
         for (var slot = 0; slot < LaidOutPiles; slot++)
         {
             if ((changed & (1 << slot)) != 0)
             {
                 var pile = _piles[slot].Cards.AsSpan();
+                var from = sameBefore?[slot] ?? 0;
                 if (_laidOut[slot].Length < pile.Length)
                 {
                     // As much room as the pile itself has, so the copy grows when the pile does.
                     _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
+                    from = 0;
                 }
 
-                pile.CopyTo(_laidOut[slot]);
+                pile[from..].CopyTo(_laidOut[slot].AsSpan(from));
                 _laidOutCount[slot] = pile.Length;
                 Kept(slot);
             }
@@ -369,7 +375,10 @@ public abstract partial class TableController : IDeferredLayout
 
             var before = LaidOut(slot);
             var now = pile.AsSpan();
-            var head = SamePrefix(before, now);
+
+            // The pile tells how far from the start nothing changed since it was kept, and the rest is compared.
+            var known = pile == _keptPile[slot] ? Math.Min(pile.UnchangedBelow(_keptVersion[slot]), before.Length) : 0;
+            var head = known + SamePrefix(before[known..], now[known..]);
             if (head == before.Length && head == now.Length)
             {
                 Kept(slot);
@@ -430,6 +439,7 @@ public abstract partial class TableController : IDeferredLayout
         var pile = _piles[slot].Cards;
         _keptPile[slot] = pile;
         _keptVersion[slot] = pile.Version;
+        pile.Mark();
     }
 
     /// <summary>How many cards from the start of the two rows are the same cards.</summary>
@@ -583,7 +593,7 @@ public abstract partial class TableController : IDeferredLayout
         }
     }
 
-    /// <summary>One laid-out pile of this frame; a struct, so that keeping it costs no element type check.</summary>
+    /// <summary>One laid-out pile; a struct, so that keeping it costs no element type check.</summary>
     private struct PileOnTable
     {
         public Pile Cards;

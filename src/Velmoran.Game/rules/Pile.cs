@@ -89,33 +89,50 @@ public sealed class Pile : IReadOnlyList<card>
     /// <summary>Raised by every change of the pile (a look at <see cref="Writable"/> counts as one): while it holds, the pile holds what it held.</summary>
     internal int Version { get; private set; }
 
+    // The version of the last mark, and the first place any change since then may have touched.
+    private int _markedVersion = -1;
+    private int _changedFrom;
+
+    /// <summary>Marks the pile as it is now, for <see cref="UnchangedBelow"/>; the last mark is the one that counts.</summary>
+    internal void Mark()
+    {
+        _markedVersion = Version;
+        _changedFrom = int.MaxValue;
+    }
+
+    /// <summary>
+    /// How many cards from the start are where they lay at <paramref name="version"/>, as far as the
+    /// pile can tell: at its last mark's version, the places before the first one changed since; else none.
+    /// </summary>
+    internal int UnchangedBelow(int version) => version == _markedVersion ? Math.Min(_changedFrom, Count) : 0;
+
     internal void Insert(int index, card c)
     {
-        Version++;
+        Changing(index);
         _cards.Insert(index, c);
     }
 
     internal void Add(card c)
     {
-        Version++;
+        Changing(Count);
         _cards.Add(c);
     }
 
     internal void AddRange(IEnumerable<card> cards)
     {
-        Version++;
+        Changing(Count);
         _cards.AddRange(cards);
     }
 
     internal void AddRange(ReadOnlySpan<card> cards)
     {
-        Version++;
+        Changing(Count);
         _cards.AddRange(cards);
     }
 
     internal void RemoveAt(int index)
     {
-        Version++;
+        Changing(index);
         _cards.RemoveAt(index);
     }
 
@@ -127,20 +144,20 @@ public sealed class Pile : IReadOnlyList<card>
             return false;
         }
 
-        Version++;
+        Changing(i);
         _cards.RemoveAt(i);
         return true;
     }
 
     internal void RemoveRange(int index, int count)
     {
-        Version++;
+        Changing(index);
         _cards.RemoveRange(index, count);
     }
 
     internal void Clear()
     {
-        Version++;
+        Changing(0);
         _cards.Clear();
     }
 
@@ -149,8 +166,15 @@ public sealed class Pile : IReadOnlyList<card>
     {
         get
         {
-            Version++;
+            Changing(0);
             return CollectionsMarshal.AsSpan(_cards);
         }
+    }
+
+    /// <summary>A change that leaves the cards before <paramref name="index"/> where they are.</summary>
+    private void Changing(int index)
+    {
+        Version++;
+        _changedFrom = Math.Min(_changedFrom, index);
     }
 }

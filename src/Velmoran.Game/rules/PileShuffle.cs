@@ -28,6 +28,7 @@ public static class PileShuffle
     /// </summary>
     private const int Bias = 0x80;
 
+    /// <summary>The draws of a source other than the table's own generator, made beforehand.</summary>
     [ThreadStatic]
     private static int[]? _draws;
 
@@ -47,11 +48,6 @@ public static class PileShuffle
             return order.AsSpan(0, n);
         }
 
-        var draws = _draws is { } d && d.Length >= moves ? d : _draws = new int[moves];
-
-        // The table's own generator draws them all in one call, its state in registers.
-        random.Ranges(0, n, draws.AsSpan(0, moves));
-
         // Card k starts at position k; a pass may reach past the pile's last card, and those lanes are not read.
         var positions = _positions ??= new byte[PackedLimit + (VectorsPerPass * Vector256<byte>.Count)];
         for (var k = 0; k < positions.Length; k++)
@@ -59,16 +55,28 @@ public static class PileShuffle
             positions[k] = (byte)(k ^ Bias);
         }
 
-        var lanes = Vector256.IsHardwareAccelerated ? VectorsPerPass * Vector256<byte>.Count : VectorsPerPass * Vector128<byte>.Count;
-        for (var first = 0; first < n; first += lanes)
+        if (random is SeededRandom seeded)
         {
-            if (Vector256.IsHardwareAccelerated)
+            // The table's own generator draws as the cards are followed, its work beside theirs; each pass
+            // starts from a copy of the same draws, and the last one leaves the generator where it stops.
+            var first = new GeneratorDraws(seeded.BeginRanges(0, n));
+            var draws = first;
+            for (var lane = 0; lane < n; lane += Lanes)
             {
-                Follow256(draws.AsSpan(0, moves), ref positions[first]);
+                draws = first;
+                Follow(ref draws, moves, ref positions[lane]);
             }
-            else
+
+            seeded.EndRanges(draws.State);
+        }
+        else
+        {
+            var drawn = _draws is { } d && d.Length >= moves ? d : _draws = new int[moves];
+            random.Ranges(0, n, drawn.AsSpan(0, moves));
+            for (var lane = 0; lane < n; lane += Lanes)
             {
-                Follow128(draws.AsSpan(0, moves), ref positions[first]);
+                var draws = new ListedDraws(drawn);
+                Follow(ref draws, moves, ref positions[lane]);
             }
         }
 
@@ -80,11 +88,28 @@ public static class PileShuffle
         return order.AsSpan(0, n);
     }
 
+    /// <summary>Cards followed in one pass.</summary>
+    private static int Lanes => VectorsPerPass * (Vector256.IsHardwareAccelerated ? Vector256<byte>.Count : Vector128<byte>.Count);
+
+    private static void Follow<TDraws>(ref TDraws draws, int moves, ref byte lanes)
+        where TDraws : struct, IDraws
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Follow256(ref draws, moves, ref lanes);
+        }
+        else
+        {
+            Follow128(ref draws, moves, ref lanes);
+        }
+    }
+
     // The hot loops here are compiled fully optimised from their first call: on a single processor the
     // runtime waits long before it recompiles code that runs often, and whole games run meanwhile.
     /// <summary>Follows the cards of six vectors of lanes from <paramref name="lanes"/> on through every move.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Follow256(ReadOnlySpan<int> draws, ref byte lanes)
+    private static void Follow256<TDraws>(ref TDraws draws, int moves, ref byte lanes)
+        where TDraws : struct, IDraws
     {
         var size = (nuint)Vector256<byte>.Count;
         var a = Vector256.LoadUnsafe(ref lanes).AsSByte();
@@ -94,9 +119,12 @@ public static class PileShuffle
         var e = Vector256.LoadUnsafe(ref lanes, 4 * size).AsSByte();
         var f = Vector256.LoadUnsafe(ref lanes, 5 * size).AsSByte();
         var front = Vector256.Create(unchecked((sbyte)Bias));
-        foreach (var draw in draws)
+
+        // A local copy, so that the draws' state stays in registers through the loop.
+        var source = draws;
+        for (var move = 0; move < moves; move++)
         {
-            var i = Vector256.Create(unchecked((sbyte)(draw ^ Bias)));
+            var i = Vector256.Create(unchecked((sbyte)(source.Next() ^ Bias)));
             a = Move(a, i, front);
             b = Move(b, i, front);
             c = Move(c, i, front);
@@ -105,6 +133,7 @@ public static class PileShuffle
             f = Move(f, i, front);
         }
 
+        draws = source;
         a.AsByte().StoreUnsafe(ref lanes);
         b.AsByte().StoreUnsafe(ref lanes, size);
         c.AsByte().StoreUnsafe(ref lanes, 2 * size);
@@ -114,7 +143,8 @@ public static class PileShuffle
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Follow128(ReadOnlySpan<int> draws, ref byte lanes)
+    private static void Follow128<TDraws>(ref TDraws draws, int moves, ref byte lanes)
+        where TDraws : struct, IDraws
     {
         var size = (nuint)Vector128<byte>.Count;
         var a = Vector128.LoadUnsafe(ref lanes).AsSByte();
@@ -124,9 +154,10 @@ public static class PileShuffle
         var e = Vector128.LoadUnsafe(ref lanes, 4 * size).AsSByte();
         var f = Vector128.LoadUnsafe(ref lanes, 5 * size).AsSByte();
         var front = Vector128.Create(unchecked((sbyte)Bias));
-        foreach (var draw in draws)
+        var source = draws;
+        for (var move = 0; move < moves; move++)
         {
-            var i = Vector128.Create(unchecked((sbyte)(draw ^ Bias)));
+            var i = Vector128.Create(unchecked((sbyte)(source.Next() ^ Bias)));
             a = Move(a, i, front);
             b = Move(b, i, front);
             c = Move(c, i, front);
@@ -135,6 +166,7 @@ public static class PileShuffle
             f = Move(f, i, front);
         }
 
+        draws = source;
         a.AsByte().StoreUnsafe(ref lanes);
         b.AsByte().StoreUnsafe(ref lanes, size);
         c.AsByte().StoreUnsafe(ref lanes, 2 * size);
@@ -177,5 +209,31 @@ public static class PileShuffle
 
             order[0] = moved;
         }
+    }
+
+    /// <summary>Where the moves' draws come from, one at a time.</summary>
+    private interface IDraws
+    {
+        int Next();
+    }
+
+    /// <summary>The table's own generator, drawing as it goes.</summary>
+    private struct GeneratorDraws(SeededRandom.RangeDraws draws) : IDraws
+    {
+        private SeededRandom.RangeDraws _draws = draws;
+
+        public SeededRandom.RangeDraws State => _draws;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Next() => _draws.Next();
+    }
+
+    /// <summary>Draws made beforehand through the interface, read in order.</summary>
+    private struct ListedDraws(int[] drawn) : IDraws
+    {
+        private int _next;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int Next() => drawn[_next++];
     }
 }

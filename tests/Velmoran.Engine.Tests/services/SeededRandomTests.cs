@@ -48,6 +48,24 @@ public sealed class SeededRandomTests
         Assert.Equal(other.NextUInt64(), one.NextUInt64());
     }
 
+    [Fact]
+    public void A_copy_of_range_draws_draws_the_same_again_and_the_generator_goes_on_from_the_one_handed_back()
+    {
+        var random = new SeededRandom(8);
+        var other = new SeededRandom(8);
+
+        var first = random.BeginRanges(0, 162);
+        var copy = first;
+        var drawn = Enumerable.Range(0, 300).Select(_ => first.Next()).ToArray();
+        var again = Enumerable.Range(0, 300).Select(_ => copy.Next()).ToArray();
+        copy.Next();
+        random.EndRanges(first);
+
+        Assert.Equal(drawn, again);
+        Assert.Equal(Enumerable.Range(0, 300).Select(_ => other.Range(0, 162)), drawn);
+        Assert.Equal(other.NextUInt64(), random.NextUInt64());
+    }
+
     [Theory]
     [InlineData(0, 6)]
     [InlineData(-3, 2)]

@@ -59,6 +59,46 @@ public class PileMoveTests
     }
 
     [Fact]
+    public void What_a_pile_says_is_unchanged_since_its_mark_lies_where_it_lay_through_a_whole_game()
+    {
+        var t = new TestTable(seed: 11);
+        t.Screen.Show();
+        var marked = new Dictionary<Pile, (int Version, card[] Cards)>();
+        var told = 0;
+        for (var step = 0; t.M.STATE != GAMEEND; step++)
+        {
+            Assert.True(step < 5000, "the game did not end");
+            foreach (var pile in Piles(t.M))
+            {
+                if (marked.TryGetValue(pile, out var before))
+                {
+                    var same = pile.UnchangedBelow(before.Version);
+                    Assert.InRange(same, 0, Math.Min(pile.Count, before.Cards.Length));
+                    Assert.Equal(before.Cards[..same], pile.AsSpan()[..same].ToArray());
+                    told += same;
+                }
+
+                // Marked at every other step, so that a mark also spans two steps' changes.
+                if (step % 2 == 0 || !marked.ContainsKey(pile))
+                {
+                    pile.Mark();
+                    marked[pile] = (pile.Version, pile.AsSpan().ToArray());
+                }
+            }
+
+            t.Host.StepToNextEvent();
+        }
+
+        Assert.True(told > 10_000);
+
+        // A pile marked since answers nothing for an older version.
+        var deck = t.M.deck;
+        deck.Mark();
+        Assert.Equal(deck.Count, deck.UnchangedBelow(deck.Version));
+        Assert.Equal(0, deck.UnchangedBelow(deck.Version - 1));
+    }
+
+    [Fact]
     public void A_move_of_a_card_that_is_not_where_it_is_taken_from_or_onto_another_tables_pile_moves_nothing()
     {
         var t = TestTable.Dealt();
