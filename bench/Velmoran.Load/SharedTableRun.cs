@@ -75,6 +75,11 @@ public static class SharedTableRun
         var views = ours.Sum(p => p.Views);
         var hidden = players.Sum(p => p.HiddenFaces);
         var games = started.Where(t => players[2 * t].Over).Select(t => Stopwatch.GetElapsedTime(players[2 * t].StartedAt, players[2 * t].EndedAt).TotalSeconds).Order().ToArray();
+        foreach (var why in ours.Where(p => p.LastError is not null).Select(p => p.LastError).Distinct().Take(3))
+        {
+            Console.Error.WriteLine($"load: a move went unanswered: {why}");
+        }
+
         foreach (var p in players)
         {
             await p.DisposeAsync();

@@ -59,6 +59,9 @@ public sealed class TablePlayer : IAsyncDisposable
 
     public long Errors { get; private set; }
 
+    /// <summary>Why the last move went unanswered (a connection lost), or null.</summary>
+    public string? LastError { get; private set; }
+
     public long Views => Interlocked.Read(ref _views);
 
     /// <summary>Views received that held a face this seat may not see.</summary>
@@ -155,6 +158,7 @@ public sealed class TablePlayer : IAsyncDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or TaskCanceledException or OperationCanceledException or IOException)
         {
+            LastError = e.Message;
         }
 
         var took = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
@@ -163,7 +167,12 @@ public sealed class TablePlayer : IAsyncDisposable
             _moving = false;
             if (reply is null)
             {
-                Errors++;
+                // The door answers a call it has no token for with nothing.
+                LastError ??= "an empty answer";
+                if (++Errors == 1)
+                {
+                    Console.Error.WriteLine($"load: {Name}'s move {move.Kind} went unanswered: {LastError}");
+                }
                 return;
             }
 

@@ -95,7 +95,10 @@ public static class RoomServerHost
                 o.DeathVoteExpirationTimeout = TimeSpan.FromSeconds(10);
             });
             silo.Configure<GrainDirectoryOptions>(o => o.CacheSize = Math.Max(1, options.Cluster.DirectoryCacheSize));
-            silo.AddMemoryGrainStorage(TableGrain.Storage);
+            // The tables' snapshots are kept in Orleans' own binary form: the default JSON turns every
+            // turn's snapshot into text and back, which cost more than the turn it records.
+            silo.AddMemoryGrainStorage(TableGrain.Storage, (OptionsBuilder<MemoryGrainStorageOptions> o) =>
+                o.Configure<Orleans.Serialization.Serializer>((m, serializer) => m.GrainStorageSerializer = new Orleans.Storage.OrleansGrainStorageSerializer(serializer)));
         });
 
         var s = builder.Services;
