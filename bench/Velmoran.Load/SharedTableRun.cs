@@ -97,6 +97,8 @@ public static class SharedTableRun
         Console.WriteLine($"| moves sent by the human devices | {moves} in {F(playSeconds)} s = {F(moves / Math.Max(playSeconds, 0.001))}/s ({ours.Sum(p => p.Refused)} refused, {ours.Sum(p => p.Errors)} lost) |");
         Console.WriteLine($"| views received | {views} = {F(views / Math.Max(playSeconds, 0.001))}/s |");
         Console.WriteLine($"| move round trip, median / p99 / p99.9 / longest | {F(Percentile(trips, 0.5))} / {F(Percentile(trips, 0.99))} / {F(Percentile(trips, 0.999))} / {F(trips.Length > 0 ? trips[^1] : 0)} ms |");
+        var slow = Enum.GetValues<RoomProtocol.TableMoveKind>().Select(k => (k, n: ours.Sum(p => p.Slow[(int)k]))).Where(x => x.n > 0).Select(x => $"{x.k} {x.n}");
+        Console.WriteLine($"| round trips past {F(TablePlayer.SlowMove)} ms, by move | {string.Join(", ", slow)} |");
         Console.WriteLine($"| server CPU while playing | {F(cpuSeconds / Math.Max(playSeconds, 0.001) * 100)} % of one core = {F(cpuSeconds / Math.Max(playSeconds, 0.001) * 100 / perTable)} % a table |");
         Console.WriteLine($"| server collections while playing | {playing["gcs"] - seated["gcs"]} ({playing.GetValueOrDefault("gen2") - seated.GetValueOrDefault("gen2")} full) in the first {F(playingAt.TotalSeconds)} s, {playing["gcpause"] - seated["gcpause"]} ms paused |");
         Console.WriteLine($"| server managed heap: before / all seated (collected) / all playing (not collected) | {F(before["managed"] / 1048576.0)} / {F(seated["managed"] / 1048576.0)} / {F(playing["managed"] / 1048576.0)} MB |");

@@ -59,6 +59,12 @@ public sealed class TablePlayer : IAsyncDisposable
 
     public long Errors { get; private set; }
 
+    /// <summary>A round trip past this many milliseconds counts as slow, by the move's kind.</summary>
+    public const double SlowMove = 20;
+
+    /// <summary>Slow round trips by <see cref="TableMoveKind"/>.</summary>
+    public long[] Slow { get; } = new long[16];
+
     /// <summary>Why the last move went unanswered (a connection lost), or null.</summary>
     public string? LastError { get; private set; }
 
@@ -178,6 +184,11 @@ public sealed class TablePlayer : IAsyncDisposable
 
             _roundTrips.Add(took);
             Moves++;
+            if (took > SlowMove)
+            {
+                Slow[(int)move.Kind]++;
+            }
+
             if (!reply.Applied)
             {
                 Refused++;
