@@ -45,22 +45,33 @@ public static class SharedTableRun
         // every started table has been seen under way, with no collection forced.
         var peak = 0;
         Dictionary<string, long>? playing = null;
-        var playingAt = TimeSpan.Zero;
+        (double Seconds, double Cpu, long Moves, long Views, int Tables) steady = default;
         var deadline = TimeSpan.FromSeconds(options.TableSeconds);
+        var nextNote = TimeSpan.FromSeconds(15);
         while (clock.Elapsed < deadline)
         {
             var inPlay = started.Count(t => players[2 * t].StartedAt != 0 && !(players[2 * t].Over && players[(2 * t) + 1].Over));
             peak = Math.Max(peak, inPlay);
             if (playing is null && ours.All(p => p.StartedAt != 0))
             {
+                // A window of steady play, every table under way: the server's CPU, the moves and views in it.
                 await Task.Delay(TimeSpan.FromSeconds(2));
                 playing = await server.Stats(collect: false);
-                playingAt = clock.Elapsed;
+                var (cpu0, moves0, views0, window) = (server.CpuTime, ours.Sum(p => p.Moves), ours.Sum(p => p.Views), Stopwatch.StartNew());
+                await Task.Delay(TimeSpan.FromSeconds(options.WindowSeconds));
+                var over = started.Count(t => players[2 * t].Over || players[(2 * t) + 1].Over);
+                steady = (window.Elapsed.TotalSeconds, (server.CpuTime - cpu0).TotalSeconds, ours.Sum(p => p.Moves) - moves0, ours.Sum(p => p.Views) - views0, started.Length - over);
             }
 
             if (ours.All(p => p.Over))
             {
                 break;
+            }
+
+            if (clock.Elapsed >= nextNote)
+            {
+                nextNote += TimeSpan.FromSeconds(15);
+                Console.Error.WriteLine($"load: {clock.Elapsed.TotalSeconds:0} s: {inPlay} tables in play, {started.Count(t => players[2 * t].Over)} over, {ours.Sum(p => p.Moves)} moves");
             }
 
             await Task.Delay(TimeSpan.FromMilliseconds(500));
@@ -69,6 +80,7 @@ public static class SharedTableRun
         var playSeconds = clock.Elapsed.TotalSeconds;
         var cpuSeconds = (server.CpuTime - cpuBefore).TotalSeconds;
         playing ??= await server.Stats(collect: false);
+        var end = await server.Stats(collect: false);
         var finished = started.Count(t => players[2 * t].Over && players[(2 * t) + 1].Over);
         var trips = ours.SelectMany(p => p.RoundTrips()).Order().ToArray();
         var moves = ours.Sum(p => p.Moves);
@@ -99,8 +111,10 @@ public static class SharedTableRun
         Console.WriteLine($"| move round trip, median / p99 / p99.9 / longest | {F(Percentile(trips, 0.5))} / {F(Percentile(trips, 0.99))} / {F(Percentile(trips, 0.999))} / {F(trips.Length > 0 ? trips[^1] : 0)} ms |");
         var slow = Enum.GetValues<RoomProtocol.TableMoveKind>().Select(k => (k, n: ours.Sum(p => p.Slow[(int)k]))).Where(x => x.n > 0).Select(x => $"{x.k} {x.n}");
         Console.WriteLine($"| round trips past {F(TablePlayer.SlowMove)} ms, by move | {string.Join(", ", slow)} |");
-        Console.WriteLine($"| server CPU while playing | {F(cpuSeconds / Math.Max(playSeconds, 0.001) * 100)} % of one core = {F(cpuSeconds / Math.Max(playSeconds, 0.001) * 100 / perTable)} % a table |");
-        Console.WriteLine($"| server collections while playing | {playing["gcs"] - seated["gcs"]} ({playing.GetValueOrDefault("gen2") - seated.GetValueOrDefault("gen2")} full) in the first {F(playingAt.TotalSeconds)} s, {playing["gcpause"] - seated["gcpause"]} ms paused |");
+        var inWindow = Math.Max(steady.Seconds, 0.001);
+        Console.WriteLine($"| in {F(steady.Seconds)} s with all {steady.Tables} tables in play: moves, views, server CPU | {F(steady.Moves / inWindow)}/s, {F(steady.Views / inWindow)}/s, {F(steady.Cpu / inWindow * 100)} % of one core = {F(steady.Cpu / inWindow * 100 / Math.Max(steady.Tables, 1))} % a table |");
+        Console.WriteLine($"| server CPU over the whole play | {F(cpuSeconds / Math.Max(playSeconds, 0.001) * 100)} % of one core |");
+        Console.WriteLine($"| server collections while playing | {end["gcs"] - seated["gcs"]} ({end.GetValueOrDefault("gen1") - seated.GetValueOrDefault("gen1")} of the older objects, {end.GetValueOrDefault("gen2") - seated.GetValueOrDefault("gen2")} full), {end["gcpause"] - seated["gcpause"]} ms paused in all |");
         Console.WriteLine($"| server managed heap: before / all seated (collected) / all playing (not collected) | {F(before["managed"] / 1048576.0)} / {F(seated["managed"] / 1048576.0)} / {F(playing["managed"] / 1048576.0)} MB |");
         Console.WriteLine($"| server memory a table in play (managed, working set; over all seated) | {F((playing["managed"] - seated["managed"]) / 1024.0 / perTable)} KB, {F((playing["workingset"] - seated["workingset"]) / 1024.0 / perTable)} KB |");
         Console.WriteLine($"| server working set: before / all playing | {F(before["workingset"] / 1048576.0)} / {F(playing["workingset"] / 1048576.0)} MB |");
