@@ -87,6 +87,12 @@ public static class SharedTableRun
         var views = ours.Sum(p => p.Views);
         var hidden = players.Sum(p => p.HiddenFaces);
         var games = started.Where(t => players[2 * t].Over).Select(t => Stopwatch.GetElapsedTime(players[2 * t].StartedAt, players[2 * t].EndedAt).TotalSeconds).Order().ToArray();
+        foreach (var t in started.Where(t => !(players[2 * t].Over && players[(2 * t) + 1].Over)).Take(3))
+        {
+            var (a, b) = (players[2 * t], players[(2 * t) + 1]);
+            Console.Error.WriteLine($"load: table load-{t} not over: {Describe(a)}; {Describe(b)}");
+        }
+
         foreach (var why in ours.Where(p => p.LastError is not null).Select(p => p.LastError).Distinct().Take(3))
         {
             Console.Error.WriteLine($"load: a move went unanswered: {why}");
@@ -122,6 +128,10 @@ public static class SharedTableRun
         Console.WriteLine($"hidden faces seen: {hidden}");
         return failures == 0 && finished == tables && hidden == 0 ? 0 : 1;
     }
+
+    private static string Describe(TablePlayer p) => p.Client.View is { } v
+        ? $"{p.Name} at version {v.Version}, state {v.State}, seat {v.CurrentPlayer} on turn, contract {v.Contract + 1}, {p.Moves} moves ({p.Refused} refused)"
+        : $"{p.Name} has no view";
 
     private static async Task<int> InWaves<T>(IEnumerable<T> items, int concurrency, Func<T, Task> step)
     {
