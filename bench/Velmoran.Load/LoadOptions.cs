@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Velmoran.Load;
 
 /// <summary>The load driver's command line.</summary>
-public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0, int Servers = 1, double KillAfter = 5, double WatchSeconds = 20)
+public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0, int Servers = 1, double KillAfter = 5, double WatchSeconds = 20, int SharedTables = 0, double TableClock = 20, double TableSeconds = 300, double WindowSeconds = 10)
 {
     private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 30000)", DefaultValueFactory = _ => 1000 };
     private static readonly Option<int> RoomSizeOption = new("--room-size") { Description = "Players per room (1 to 255)", DefaultValueFactory = _ => 4 };
@@ -20,13 +20,18 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
     private static readonly Option<int> ServersOption = new("--servers") { Description = "Servers started in one cluster (1 or 2); with 2, the second is killed with SIGKILL after --kill-after", DefaultValueFactory = _ => 1 };
     private static readonly Option<double> KillAfterOption = new("--kill-after") { Description = "With --servers 2: seconds after every client has joined before the second server is killed (at most 120)", DefaultValueFactory = _ => 5 };
     private static readonly Option<double> WatchOption = new("--watch-seconds") { Description = "With --servers 2: how long the clients are watched after the kill (at most 120)", DefaultValueFactory = _ => 20 };
+    private static readonly Option<int> SharedTablesOption = new("--shared-tables") { Description = "Shared tables to play at once, two human devices and two computer seats each (at most 7500; 0: the room run)", DefaultValueFactory = _ => 0 };
+    private static readonly Option<double> TableClockOption = new("--table-clock") { Description = "With --shared-tables: the started service's table clock, times real time (1 to 1000)", DefaultValueFactory = _ => 20 };
+    private static readonly Option<double> TableSecondsOption = new("--table-seconds") { Description = "With --shared-tables: the most seconds the games may take after the starts (at most 1800)", DefaultValueFactory = _ => 300 };
+    private static readonly Option<double> WindowOption = new("--window-seconds") { Description = "With --shared-tables: how long the steady window with every table in play lasts, for the rates and the CPU (1 to 120)", DefaultValueFactory = _ => 10 };
 
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
-        var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave; prints the figures.")
+        var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave (or play shared tables); prints the figures.")
         {
             ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption, IdleOption,
             AdminOption, AdminTokenOption, MaxConnectionsOption, ServersOption, KillAfterOption, WatchOption,
+            SharedTablesOption, TableClockOption, TableSecondsOption, WindowOption,
         };
         command.SetAction(result => run(new LoadOptions(
             Math.Clamp(result.GetValue(ClientsOption), 1, 30000),
@@ -42,7 +47,11 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
             Math.Max(0, result.GetValue(MaxConnectionsOption)),
             Math.Clamp(result.GetValue(ServersOption), 1, 2),
             Math.Clamp(result.GetValue(KillAfterOption), 0, 120),
-            Math.Clamp(result.GetValue(WatchOption), 1, 120))));
+            Math.Clamp(result.GetValue(WatchOption), 1, 120),
+            Math.Clamp(result.GetValue(SharedTablesOption), 0, 7500),
+            Math.Clamp(result.GetValue(TableClockOption), 1, 1000),
+            Math.Clamp(result.GetValue(TableSecondsOption), 1, 1800),
+            Math.Clamp(result.GetValue(WindowOption), 1, 120))));
         return command;
     }
 }

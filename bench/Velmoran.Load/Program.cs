@@ -5,7 +5,9 @@ return await LoadOptions.Command(async options =>
 {
     try
     {
-        return options.Servers == 2 ? await KillRun.Execute(options) : await LoadRun.Execute(options);
+        return options.Servers == 2 ? await KillRun.Execute(options)
+            : options.SharedTables > 0 ? await SharedTableRun.Execute(options)
+            : await LoadRun.Execute(options);
     }
     catch (Exception e) when (e is HttpRequestException or InvalidOperationException or TaskCanceledException)
     {

@@ -26,6 +26,21 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The processor time the started service has used so far (zero for one already running).</summary>
+    public TimeSpan CpuTime
+    {
+        get
+        {
+            if (_process is null)
+            {
+                return TimeSpan.Zero;
+            }
+
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>The process id of the service this driver started, or 0 for one already running.</summary>
     public int ProcessId => _process?.Id ?? 0;
 
@@ -60,6 +75,7 @@ public sealed class ServerProcess : IAsyncDisposable
                 "--RoomServer:MaxConnectionsPerAddress=1000000",
                 $"--RoomServer:MaxConnections={options.MaxConnections}",
                 $"--RoomServer:AdminPort={adminPort}", $"--RoomServer:AdminToken={token}",
+                $"--RoomServer:SharedTableClockSpeed={options.TableClock.ToString(CultureInfo.InvariantCulture)}",
             },
             RedirectStandardError = true,
             RedirectStandardOutput = true,

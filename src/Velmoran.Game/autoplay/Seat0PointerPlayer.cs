@@ -28,7 +28,6 @@ public sealed partial class Seat0PointerPlayer
     private readonly TableScreen _screen;
     private readonly TableController _table;
     private readonly PointerInput _input;
-    private readonly MeldSearch _search = new();
     private readonly List<card> _plan = [];
     private int _stateChanges;
     private int _planMadeAt = -1;

@@ -13,7 +13,10 @@ public abstract partial class TableController
     /// The contract table: row k is contract k; columns are the kind and least length of group 0, then
     /// the kind and least length of group 1.
     /// </summary>
-    public readonly int[,] meldPattern =
+    public readonly int[,] meldPattern = (int[,])Contracts.Clone();
+
+    /// <summary>The contract table every table starts from (see <see cref="meldPattern"/>), for those who read a contract by its number alone.</summary>
+    private static readonly int[,] Contracts =
     {
         { SET, 3, SET, 3 },
         { RUN, 3, RUN, 3 },
@@ -35,6 +38,12 @@ public abstract partial class TableController
 
     /// <summary>The least length of contract group <paramref name="group"/> in the current contract.</summary>
     public int GroupLength(int group) => meldPattern[currentMeldTask, (2 * group) + 1];
+
+    /// <summary>The kind of group <paramref name="group"/> of contract <paramref name="contract"/> (0 to 6), as every table starts.</summary>
+    public static int ContractKind(int contract, int group) => Contracts[contract, 2 * group];
+
+    /// <summary>The least length of group <paramref name="group"/> of contract <paramref name="contract"/>, as every table starts.</summary>
+    public static int ContractLength(int contract, int group) => Contracts[contract, (2 * group) + 1];
 
     /// <summary>Draws a seat's two target suits; the second is drawn again until it differs from the first.</summary>
     protected void drawTargetSuits(int seat)

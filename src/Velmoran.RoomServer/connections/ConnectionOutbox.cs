@@ -7,10 +7,11 @@ using Velmoran.RoomServer.Hosting;
 namespace Velmoran.RoomServer.Connections;
 
 /// <summary>
-/// What the service sends one connection unasked (room events and the lobby's room lists), written one
-/// after another. A message that finds no write under way is written at once; one that comes while a
-/// write has not finished (a slow reader) waits behind it rather than racing it. Room events wait in
-/// order; of the room lists only the newest waits, since each replaces the one before. The queue exists
+/// What the service sends one connection unasked (room events, the lobby's room lists, and a shared
+/// table's views and rosters), written one after another. A message that finds no write under way is
+/// written at once; one that comes while a write has not finished (a slow reader) waits behind it
+/// rather than racing it. Room events wait in order; of the room lists, of the table views and of the
+/// table rosters only the newest of each waits, since each replaces the one before. The queue exists
 /// only while messages wait, so an idle connection keeps none. A reader that falls behind costs no one
 /// else: past <c>limit</c> waiting events, or with a write stuck for <c>slowReader</c> while more
 /// come, its connection alone is closed. It is the base of the connection's own
@@ -21,6 +22,8 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
 {
     private Queue<RoomDelivery>? _queue;
     private RoomListEntry[]? _roomList;
+    private TableView? _tableView;
+    private TableRoster? _tableRoster;
     private bool _writing;
     private bool _closed;
     private long _writeStarted;
@@ -57,11 +60,19 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
             _writing = true;
             _writeStarted = Environment.TickCount64;
         }
-        _ = WriteAllAsync(delivery, null);
+        _ = WriteAllAsync(new Pending(delivery, null, null, null));
     }
 
     /// <summary>A new room list for a player in the lobby; one still waiting is replaced.</summary>
-    public void SendRoomList(RoomListEntry[] rooms)
+    public void SendRoomList(RoomListEntry[] rooms) => SendNewest(new Pending(null, rooms, null, null));
+
+    /// <summary>A shared table's newest view for this connection's seat; one still waiting is replaced.</summary>
+    public void SendTableView(TableView view) => SendNewest(new Pending(null, null, view, null));
+
+    /// <summary>A shared table's newest roster; one still waiting is replaced.</summary>
+    public void SendTableRoster(TableRoster roster) => SendNewest(new Pending(null, null, null, roster));
+
+    private void SendNewest(Pending message)
     {
         lock (this)
         {
@@ -73,14 +84,16 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
             {
                 if (!IsStuck())
                 {
-                    _roomList = rooms;
+                    _roomList = message.List ?? _roomList;
+                    _tableView = message.View ?? _tableView;
+                    _tableRoster = message.Roster ?? _tableRoster;
                 }
                 return;
             }
             _writing = true;
             _writeStarted = Environment.TickCount64;
         }
-        _ = WriteAllAsync(null, rooms);
+        _ = WriteAllAsync(message);
     }
 
     /// <summary>Whether the write under way has waited past the slow-reader time; such a connection is closed (under the lock).</summary>
@@ -99,11 +112,13 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
         _closed = true;
         _queue = null;
         _roomList = null;
+        _tableView = null;
+        _tableRoster = null;
         LogClosed(rules.Log, OutboxConnectionId, why);
         AbortConnection();
     }
 
-    private async Task WriteAllAsync(RoomDelivery? next, RoomListEntry[]? list)
+    private async Task WriteAllAsync(Pending message)
     {
         // The connection's proxy is made for each run of writes rather than kept with every idle connection.
         var client = rules.Hub.Clients.Client(OutboxConnectionId);
@@ -111,13 +126,21 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
         {
             try
             {
-                if (next is { } d)
+                if (message.Delivery is { } d)
                 {
                     await client.SendAsync(HubNames.Room, new RoomMessage(d.RoomId, d.Actor, d.Seq, d.Event));
                 }
-                else
+                else if (message.List is { } list)
                 {
                     await client.SendAsync(HubNames.RoomList, list);
+                }
+                else if (message.Roster is { } roster)
+                {
+                    await client.SendAsync(HubNames.TableRoster, roster);
+                }
+                else
+                {
+                    await client.SendAsync(HubNames.TableView, message.View);
                 }
             }
             catch (Exception)
@@ -127,6 +150,8 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
                 {
                     _queue = null;
                     _roomList = null;
+                    _tableView = null;
+                    _tableRoster = null;
                     _writing = false;
                 }
                 return;
@@ -136,16 +161,26 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
                 _writeStarted = Environment.TickCount64;
                 if (_queue is { } queue && queue.TryDequeue(out var queued))
                 {
-                    next = queued;
-                    list = null;
+                    message = new Pending(queued, null, null, null);
                     continue;
                 }
                 _queue = null;
                 if (_roomList is { } newest)
                 {
                     _roomList = null;
-                    next = null;
-                    list = newest;
+                    message = new Pending(null, newest, null, null);
+                    continue;
+                }
+                if (_tableRoster is { } roster)
+                {
+                    _tableRoster = null;
+                    message = new Pending(null, null, null, roster);
+                    continue;
+                }
+                if (_tableView is { } view)
+                {
+                    _tableView = null;
+                    message = new Pending(null, null, view, null);
                     continue;
                 }
                 _writing = false;
@@ -153,6 +188,9 @@ public abstract partial class ConnectionOutbox(OutboxRules rules)
             }
         }
     }
+
+    /// <summary>One message to write: exactly one of its parts is set.</summary>
+    private readonly record struct Pending(RoomDelivery? Delivery, RoomListEntry[]? List, TableView? View, TableRoster? Roster);
 
     [LoggerMessage(LogLevel.Warning, "Closed connection {Connection}: {Why}")]
     private static partial void LogClosed(ILogger logger, string connection, string why);

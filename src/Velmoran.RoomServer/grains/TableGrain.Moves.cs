@@ -15,6 +15,7 @@ public sealed partial class TableGrain
 
     private readonly Dictionary<string, TableMoveReply>[] _answered = [[], [], [], []];
     private readonly Queue<string>[] _answeredOrder = [new(), new(), new(), new()];
+    private readonly TableViews _views = new();
 
     // Every change of state or turn (the same state entered again included) begins a new moment; the
     // version of the first view sent in it is where moves made on older views become late.
@@ -153,50 +154,11 @@ public sealed partial class TableGrain
     /// <summary>What <paramref name="seat"/> may see (-1: a watcher, who sees no hand): never another hand's faces, nor the deck's.</summary>
     private TableView ViewFor(int seat)
     {
-        var t = Table;
-        var names = new string[4];
-        var counts = new int[4];
-        var melds = new TableCard[8][];
-        for (var s = 0; s < 4; s++)
+        if (_views.Version != _version)
         {
-            names[s] = t.playerName[s] ?? _seats[s].Name;
-            counts[s] = t.hand[s].Count;
-            melds[2 * s] = Faces(t.meldZone[s, 0]);
-            melds[(2 * s) + 1] = Faces(t.meldZone[s, 1]);
+            _views.Begin(Table, Name, _version, _seats);
         }
 
-        var own = seat >= 0 ? t.hand[seat] : null;
-        var selected = own is null ? [] : own.Where(c => c.potentialMeld).Select(c => c.Id).ToArray();
-        return new TableView(
-            Name,
-            _version,
-            seat,
-            t.STATE,
-            t.currentPlayer,
-            t.STATE == TableController.ASKFOREXTRA ? t.AskedSeat : -1,
-            t.currentMeldTask,
-            names,
-            [.. t.points],
-            [.. t.alreadyMeld],
-            counts,
-            [.. _seats.Select(s => s.Kind)],
-            own is null ? [] : Faces(own),
-            selected,
-            Faces(t.discard),
-            melds,
-            t.deck.Count,
-            t.availableTime,
-            t.STATE == TableController.GAMEEND);
-    }
-
-    private static TableCard[] Faces(IReadOnlyList<card> pile)
-    {
-        var faces = new TableCard[pile.Count];
-        for (var i = 0; i < faces.Length; i++)
-        {
-            faces[i] = new TableCard(pile[i].Id, CardCodes.Describe(pile[i]));
-        }
-
-        return faces;
+        return _views.For(Table, seat);
     }
 }

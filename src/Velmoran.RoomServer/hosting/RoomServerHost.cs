@@ -207,7 +207,10 @@ public static class RoomServerHost
                 });
                 break;
             default:
-                silo.AddMemoryGrainStorage(TableGrain.Storage);
+                // In memory the snapshots are kept in Orleans' own binary form: the default JSON turns
+                // every turn's snapshot into text and back, which cost more than the turn it records.
+                silo.AddMemoryGrainStorage(TableGrain.Storage, (OptionsBuilder<MemoryGrainStorageOptions> o) =>
+                    o.Configure<Orleans.Serialization.Serializer>((m, serializer) => m.GrainStorageSerializer = new Orleans.Storage.OrleansGrainStorageSerializer(serializer)));
                 break;
         }
     }
