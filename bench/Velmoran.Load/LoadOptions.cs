@@ -3,7 +3,7 @@ using System.CommandLine;
 namespace Velmoran.Load;
 
 /// <summary>The load driver's command line.</summary>
-public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0, int Servers = 1, double KillAfter = 5, double WatchSeconds = 20, int SharedTables = 0, double TableClock = 20, double TableSeconds = 300, double WindowSeconds = 10)
+public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, double CallSeconds, int CallsPerSecond, string? Server, double HoldSeconds = 0, double IdleSeconds = 2, string? Admin = null, string? AdminToken = null, int MaxConnections = 0, int Servers = 1, double KillAfter = 5, double WatchSeconds = 20, int SharedTables = 0, double TableClock = 20, double TableSeconds = 300, double WindowSeconds = 10, string? Redis = null)
 {
     private static readonly Option<int> ClientsOption = new("--clients") { Description = "Clients to connect (at most 30000)", DefaultValueFactory = _ => 1000 };
     private static readonly Option<int> RoomSizeOption = new("--room-size") { Description = "Players per room (1 to 255)", DefaultValueFactory = _ => 4 };
@@ -25,13 +25,15 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
     private static readonly Option<double> TableSecondsOption = new("--table-seconds") { Description = "With --shared-tables: the most seconds the games may take after the starts (at most 1800)", DefaultValueFactory = _ => 300 };
     private static readonly Option<double> WindowOption = new("--window-seconds") { Description = "With --shared-tables: how long the steady window with every table in play lasts, for the rates and the CPU (1 to 120)", DefaultValueFactory = _ => 10 };
 
+    private static readonly Option<string> RedisOption = new("--redis") { Description = "Without --server: the started servers make their cluster in this Redis (a connection string such as 127.0.0.1:6379) [default: development clustering]" };
+
     public static RootCommand Command(Func<LoadOptions, Task<int>> run)
     {
         var command = new RootCommand("Loads the room service on loopback: connect, join random, remote calls, leave (or play shared tables); prints the figures.")
         {
             ClientsOption, RoomSizeOption, ConcurrencyOption, CallSecondsOption, RateOption, ServerOption, HoldOption, IdleOption,
             AdminOption, AdminTokenOption, MaxConnectionsOption, ServersOption, KillAfterOption, WatchOption,
-            SharedTablesOption, TableClockOption, TableSecondsOption, WindowOption,
+            SharedTablesOption, TableClockOption, TableSecondsOption, WindowOption, RedisOption,
         };
         command.SetAction(result => run(new LoadOptions(
             Math.Clamp(result.GetValue(ClientsOption), 1, 30000),
@@ -51,7 +53,8 @@ public sealed record LoadOptions(int Clients, byte RoomSize, int Concurrency, do
             Math.Clamp(result.GetValue(SharedTablesOption), 0, 7500),
             Math.Clamp(result.GetValue(TableClockOption), 1, 1000),
             Math.Clamp(result.GetValue(TableSecondsOption), 1, 1800),
-            Math.Clamp(result.GetValue(WindowOption), 1, 120))));
+            Math.Clamp(result.GetValue(WindowOption), 1, 120),
+            result.GetValue(RedisOption) is { Length: > 0 } redis ? redis : null)));
         return command;
     }
 }

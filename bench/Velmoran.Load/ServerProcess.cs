@@ -10,6 +10,9 @@ public sealed class ServerProcess : IAsyncDisposable
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly Process? _process;
 
+    /// <summary>The cluster id the servers of this run share in Redis.</summary>
+    private static readonly string RunCluster = "velmoran-load-" + Guid.NewGuid().ToString("N")[..8];
+
     private readonly Uri _admin;
     private readonly string _token;
 
@@ -48,7 +51,7 @@ public sealed class ServerProcess : IAsyncDisposable
     public int SiloPort { get; private set; }
 
     /// <param name="options">The run's options: the cap and, for a running service, its addresses.</param>
-    /// <param name="primarySiloPort">With a second server: the first one's silo port, so the two make one cluster (development clustering).</param>
+    /// <param name="primarySiloPort">With a second server: the first one's silo port, so the two make one cluster (development clustering; with Redis the cluster is found there).</param>
     public static async Task<ServerProcess> Start(LoadOptions options, int primarySiloPort = 0)
     {
         if (options.Server is { } running)
@@ -80,7 +83,14 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        if (primarySiloPort > 0)
+        if (options.Redis is { } redis)
+        {
+            // One cluster id per run, so no entry a run before left in the same Redis counts.
+            start.ArgumentList.Add("--RoomServer:Cluster:Provider=Redis");
+            start.ArgumentList.Add($"--RoomServer:Cluster:ConnectionString={redis}");
+            start.ArgumentList.Add($"--RoomServer:Cluster:ClusterId={RunCluster}");
+        }
+        else if (primarySiloPort > 0)
         {
             start.ArgumentList.Add($"--RoomServer:Cluster:PrimarySiloPort={primarySiloPort}");
         }
