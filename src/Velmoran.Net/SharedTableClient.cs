@@ -23,6 +23,11 @@ public sealed class SharedTableClient : IAsyncDisposable
         _post = post;
         _connection.On<TableView>(HubNames.TableView, OnView);
         _connection.On<TableRoster>(HubNames.TableRoster, roster => _post(() => RosterChanged?.Invoke(roster)));
+        _connection.Closed += e =>
+        {
+            _post(() => Closed?.Invoke(e));
+            return Task.CompletedTask;
+        };
     }
 
     /// <summary>The newest view this device has been sent, or null before the game begins.</summary>
@@ -34,6 +39,9 @@ public sealed class SharedTableClient : IAsyncDisposable
     public event Action<TableView>? ViewChanged;
 
     public event Action<TableRoster>? RosterChanged;
+
+    /// <summary>Raised when the connection has ended, by this device or not (the exception, if any, says why).</summary>
+    public event Action<Exception?>? Closed;
 
     /// <summary>Raised with every view received, the stale ones too, before they are compared (for a device's own checks).</summary>
     public event Action<TableView>? ViewReceived;
@@ -75,6 +83,21 @@ public sealed class SharedTableClient : IAsyncDisposable
 
         return reply;
     }
+
+    /// <summary>Opens a shared table of a new name, which the service chooses, and sits down there.</summary>
+    public async Task<SharedSeatReply> OpenAsync()
+    {
+        var reply = await _connection.InvokeAsync<SharedSeatReply>("OpenTable");
+        if (reply.Seated)
+        {
+            Seat = reply;
+        }
+
+        return reply;
+    }
+
+    /// <summary>The shared tables whose game has not begun, oldest first.</summary>
+    public Task<SharedTableEntry[]> TablesAsync() => _connection.InvokeAsync<SharedTableEntry[]>("SharedTables");
 
     /// <summary>Takes a seat back with the ticket of a connection that dropped.</summary>
     public async Task<SharedSeatReply> RejoinAsync(string table, string ticket)

@@ -12,7 +12,7 @@ public sealed partial class MainScreen
     /// <summary>Share a table, in the row of Back, left of it.</summary>
     private static readonly Vector2 ShareTableAt = new(-320, -180);
 
-    /// <summary>Sits down at the shared table of the settings (all friends at one table, the service running it) and opens its waiting room.</summary>
+    /// <summary>Opens the harbour of the shared tables (friends at one table, the service running it): open a new table or join one.</summary>
     public Button ShareTable { get; private set; } = null!;
 
     private ScreenObject BuildMultiplayerEntry(ScreenObject layers)
@@ -57,7 +57,7 @@ public sealed partial class MainScreen
             name = _scene.Platform.Settings.GetString("name", "Pirate");
         }
 
-        SharedTableSession.Instance(_scene).Join(mp.Connection, mp.SharedTableName, name);
+        SharedTableSession.Instance(_scene).Connect(mp.Connection, name);
         _scene.Screens.Load(mp.SharedWaitingRoomScreen);
     }
 }
