@@ -102,10 +102,14 @@ public sealed class SharedTableSession
         }
     });
 
+    /// <summary>The last move this device sent (its id left empty), for the device's own checks.</summary>
+    public TableMove? LastMove { get; private set; }
+
     /// <summary>Sends a move; <paramref name="answered"/> hears the table's reply (or a refusal made here when the connection failed) in the scene.</summary>
     public void Move(TableMoveKind kind, int cardId, Action<TableMoveReply> answered, int target = 0, bool atFront = false)
     {
         ArgumentNullException.ThrowIfNull(answered);
+        LastMove = new TableMove("", kind, cardId, target, atFront);
         if (_client is not { } client || Dropped)
         {
             answered(new TableMoveReply("", false, false, "The line to the harbour is cut: rejoin the table first.", 0));

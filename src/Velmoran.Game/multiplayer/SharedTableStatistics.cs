@@ -7,6 +7,9 @@ namespace Velmoran.Game;
 /// Counts this device's player's statistics at a shared table from the views of its own seat, as the
 /// single-player table counts seat 0's (<see cref="HandStatistics"/>): at each hand's end once, at the
 /// game's end once. The other seats' totals before the hand are those of the last view of the hand.
+/// The game's end still shows the last hand as it ended, so that hand is counted then if its own end was
+/// not seen (a table clock faster than its views, or a device away at that moment); an earlier hand
+/// whose end was not seen is not counted, since the next deal has gathered its cards.
 /// </summary>
 public sealed class SharedTableStatistics(ISettingsStore store)
 {
@@ -26,7 +29,7 @@ public sealed class SharedTableStatistics(ISettingsStore store)
             return;
         }
 
-        if (view.State == TableController.HANDEND && _handsCounted.Add(view.Contract))
+        if ((view.State == TableController.HANDEND || view.GameOver) && _handsCounted.Add(view.Contract))
         {
             var totals = _totalsBefore.Length == view.Points.Length ? _totalsBefore : view.Points;
             var wentOut = view.HandCounts[view.Seat] == 0;

@@ -345,6 +345,7 @@ public sealed partial class SharedTableScreen
             var t = start + (HandStep * k);
             var (at, angle) = place switch
             {
+                0 => (new Vector2(t, _kind.BottomHandY), 0f),
                 1 => (new Vector2(-_kind.SideHandX, t), -90f),
                 2 => (new Vector2(t, -_kind.BottomHandY), _kind.TopHandAngle),
                 _ => (new Vector2(_kind.SideHandX, t), 90f),
