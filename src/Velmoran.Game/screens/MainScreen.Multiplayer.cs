@@ -51,10 +51,17 @@ public sealed partial class MainScreen
             return;
         }
 
-        var name = PhotonNetworkManager.Instance(_scene).NickName;
+        // At a shared table the others see the name the player gave the game (the one the single-player
+        // table seats it under), else its sign-in name.
+        var name = _scene.Platform.Settings.GetString(StatisticsKeys.PlayerName, "");
         if (name.Length == 0)
         {
-            name = _scene.Platform.Settings.GetString("name", "Pirate");
+            name = PhotonNetworkManager.Instance(_scene).NickName;
+        }
+
+        if (name.Length == 0)
+        {
+            name = "Pirate";
         }
 
         SharedTableSession.Instance(_scene).Connect(mp.Connection, name);

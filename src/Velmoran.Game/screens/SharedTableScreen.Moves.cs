@@ -12,6 +12,9 @@ public sealed partial class SharedTableScreen
     private readonly Queue<(int CardId, int Index)> _sorting = new();
     private bool _sortByRank = true;
 
+    /// <summary>The card tapped for the Discard button (raised in the hand), or -1.</summary>
+    public int ChosenCard => _chosen;
+
     /// <summary>
     /// A tap on a card of the hand: a meld's selection, a discard in the discard step, the card chosen for
     /// the Discard button while the turn may meld or lay off first; any other time the table says why not.

@@ -88,7 +88,7 @@ public sealed class SharedTableMovesTests
     [Fact]
     public async Task A_dropped_device_rejoins_with_its_ticket_and_after_the_grace_only_watches()
     {
-        await using var server = await Server(clockSpeed: 1, grace: TimeSpan.FromSeconds(1.5));
+        await using var server = await Server(clockSpeed: 5, grace: TimeSpan.FromSeconds(1.5));
         var a = new GameWindow("Ann", server.Connection, 4);
         var b = new GameWindow("Bea", server.Connection, 5);
         List<GameWindow> windows = [a, b];
@@ -101,7 +101,7 @@ public sealed class SharedTableMovesTests
             b.Tap(Session(b).WaitingRoom!.OpenTables[0]);
             Pump(windows, () => Session(a).Roster?.Names.Count(n => n.Length > 0) == 2, "both aboard");
             a.Tap(Session(a).WaitingRoom!.SetSail);
-            Pump(windows, () => windows.All(w => Session(w).View is { Hand.Length: > 0 }), "the deal on both");
+            Pump(windows, () => windows.All(w => Session(w).View is { State: >= TableController.WAITFORCARDDRAW, Hand.Length: > 0 }), "the deal on both");
             var hand = Session(a).View!.Hand.Select(c => c.Id).ToHashSet();
 
             // The line drops: Ann is told and offered Rejoin; Bea sees her seat held.
@@ -116,7 +116,17 @@ public sealed class SharedTableMovesTests
             a.Tap(screen.Rejoin);
             Pump(windows, () => !Session(a).Dropped && Session(b).View!.Seats[0] == SeatKind.Person && Session(a).View!.Seat == 0, "Ann back");
             Assert.False(screen.Rejoin.GameObject.ActiveInHierarchy);
-            Assert.Subset(hand, Session(a).View!.Hand.Select(c => c.Id).ToHashSet());
+            Assert.Subset(Session(a).View!.Hand.Select(c => c.Id).ToHashSet(), hand);
+
+            // Back at the table, its moves are the service's again: play on until Ann has had a turn.
+            var discards = Session(a).View!.Discard.Length;
+            Pump(windows, () =>
+            {
+                Play(a);
+                Play(b);
+                return Session(a).View!.Discard.Length > discards + 2 && Session(a).View!.CurrentPlayer != 0;
+            }, "turns played after the rejoin");
+            Assert.DoesNotContain("line to the harbour", screen.Hint.text, StringComparison.Ordinal);
 
             // Dropped past the grace, the computer has the seat; coming back then, the table is only watched.
             Session(a).DropConnection();

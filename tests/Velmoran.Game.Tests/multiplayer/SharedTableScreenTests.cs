@@ -43,8 +43,9 @@ public sealed class SharedTableScreenTests
             b.Tap(room.OpenTables[0]);
             Pump(windows, () => windows.All(w => Session(w).Roster?.Names.Count(n => n.Length > 0) == 2 && Session(w).Seat is { Seated: true }), "both aboard");
             Assert.All(windows, w => Assert.Equal("SharedWaitingRoom", w.Screen));
+            // Each by the name the player gave the game, not the guest's sign-in name.
             Assert.StartsWith("Guest", a.Network.NickName, StringComparison.Ordinal);
-            Assert.Equal([a.Network.NickName + " (captain)", b.Network.NickName, "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
+            Assert.Equal(["Ann (captain)", "Bea", "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
             Assert.True(Session(a).WaitingRoom!.SetSail.GameObject.ActiveInHierarchy);
             Assert.False(room.SetSail.GameObject.ActiveInHierarchy);
 
@@ -58,7 +59,7 @@ public sealed class SharedTableScreenTests
                 Assert.Equal([SeatKind.Person, SeatKind.Person, SeatKind.Computer, SeatKind.Computer], v.Seats);
 
                 // Turned so that this seat is at the bottom: its own name on the bottom plate, the seat after it at the left.
-                Assert.StartsWith(w.Network.NickName, screen.Names[0].text, StringComparison.Ordinal);
+                Assert.StartsWith(w.Name, screen.Names[0].text, StringComparison.Ordinal);
                 Assert.Equal(v.Names[(v.Seat + 1) % 4], screen.Names[1].text);
                 Assert.Equal(v.Hand.Length, screen.HandCards.Count);
                 Assert.Equal(v.Hand.Select(c => "Hand " + c.Code), screen.HandCards.Select(c => c.GameObject.Name));
