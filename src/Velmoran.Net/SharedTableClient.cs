@@ -15,6 +15,10 @@ public sealed class SharedTableClient : IAsyncDisposable
 {
     private readonly HubConnection _connection;
     private readonly Action<Action> _post;
+
+    // Unique to this client, so a device that comes back on a new connection never sends an id its
+    // seat has already been answered for (the table would take the move for a repeat).
+    private readonly string _movePrefix = Guid.NewGuid().ToString("N")[..12] + "-";
     private long _nextMove;
 
     private SharedTableClient(HubConnection connection, Action<Action> post)
@@ -117,7 +121,7 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>Sends a move as it is (sending one again with its id is answered as a repeat).</summary>
     public Task<TableMoveReply> SendAsync(TableMove move) => _connection.InvokeAsync<TableMoveReply>("TableMove", move);
 
-    public string NextMoveId() => "m" + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string NextMoveId() => _movePrefix + Interlocked.Increment(ref _nextMove).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ValueTask DisposeAsync() => _connection.DisposeAsync();
 

@@ -370,9 +370,11 @@ public sealed partial class SharedTableScreen
             var (at, angle) = place switch
             {
                 0 => (new Vector2(t, -_kind.MeldRowY - (_kind.MeldRowStep * g)), 0f),
-                1 => (new Vector2(-_kind.MeldRowX + (_kind.MeldRowStep * g), -t), -90f),
+                // The side seats' second rows lie outward, toward their hands, so the middle (the prompt,
+                // Draw and Take) stays clear of the melds, as above and below.
+                1 => (new Vector2(-_kind.MeldRowX - (_kind.MeldRowStep * g), -t), -90f),
                 2 => (new Vector2(t, _kind.MeldRowY + (_kind.MeldRowStep * g)), -180f),
-                _ => (new Vector2(_kind.MeldRowX - (_kind.MeldRowStep * g), t), -270f),
+                _ => (new Vector2(_kind.MeldRowX + (_kind.MeldRowStep * g), t), -270f),
             };
             var image = Ui.Image(_scene, Cards, "Meld " + cards[j].Code, at, Face(cards[j].Code), size);
             image.GameObject.LocalEulerAngles = new Vector3(0, 0, angle);

@@ -102,12 +102,14 @@ public sealed class SharedTableMovesTests
             Pump(windows, () => Session(a).Roster?.Names.Count(n => n.Length > 0) == 2, "both aboard");
             a.Tap(Session(a).WaitingRoom!.SetSail);
             Pump(windows, () => windows.All(w => Session(w).View is { State: >= TableController.WAITFORCARDDRAW, Hand.Length: > 0 }), "the deal on both");
+            var screen = Session(a).Table!;
+            a.Tap(screen.Sort);
+            Pump(windows, () => Sorted(Session(a).View!.Hand, CardOrder.ByRank), "Ann's hand sorted before the drop");
             var hand = Session(a).View!.Hand.Select(c => c.Id).ToHashSet();
 
             // The line drops: Ann is told and offered Rejoin; Bea sees her seat held.
             Session(a).DropConnection();
             Pump(windows, () => Session(b).View!.Seats[0] == SeatKind.Held, "Ann's seat held");
-            var screen = Session(a).Table!;
             Assert.True(screen.Rejoin.GameObject.ActiveInHierarchy);
             Assert.StartsWith("The line to the harbour is cut", screen.Prompt.text, StringComparison.Ordinal);
             Assert.EndsWith("(adrift)", Session(b).Table!.Names[3].text, StringComparison.Ordinal);
@@ -117,6 +119,10 @@ public sealed class SharedTableMovesTests
             Pump(windows, () => !Session(a).Dropped && Session(b).View!.Seats[0] == SeatKind.Person && Session(a).View!.Seat == 0, "Ann back");
             Assert.False(screen.Rejoin.GameObject.ActiveInHierarchy);
             Assert.Subset(Session(a).View!.Hand.Select(c => c.Id).ToHashSet(), hand);
+
+            // Back at the table on a new connection, its moves are new moves, not repeats of the old line's.
+            a.Tap(screen.Sort);
+            Pump(windows, () => Sorted(Session(a).View!.Hand, CardOrder.BySuit), "Ann's hand sorted after the rejoin");
 
             // Back at the table, its moves are the service's again: play on until Ann has had a turn.
             var discards = Session(a).View!.Discard.Length;
