@@ -17,8 +17,11 @@ public sealed partial class CrewPilot
     /// <summary>Frames a captain waits alone before setting sail with the computer at every other seat.</summary>
     public const int FramesAloneBeforeSailing = 1800;
 
-    /// <summary>Frames a view is shown before the pilot acts on it.</summary>
-    public const int FramesOnAView = 30;
+    /// <summary>Frames a view is shown before the pilot acts on it, so that every window has drawn it.</summary>
+    public const int FramesOnAView = 15;
+
+    /// <summary>Frames between two of its gestures at the shared table.</summary>
+    public const int FramesBetweenMoves = 10;
 
     /// <summary>Frames between the dropped line and the press of Rejoin.</summary>
     public const int FramesAdrift = 300;
@@ -152,7 +155,7 @@ public sealed partial class CrewPilot
             Seen(v);
         }
 
-        if (v.GameOver || v.Seat < 0 || _frame - _viewAt < FramesOnAView || _frame - _lastTap < FramesBetweenTaps)
+        if (v.GameOver || v.Seat < 0 || _frame - _viewAt < FramesOnAView || _frame - _lastTap < FramesBetweenMoves)
         {
             return;
         }

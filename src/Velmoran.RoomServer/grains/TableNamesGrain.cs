@@ -19,26 +19,27 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
         "The Golden Doubloon", "The Grey Widow", "The Merry Mermaid", "The Stormy Petrel", "The Jolly Barnacle",
     ];
 
-    private readonly List<(string Name, HashSet<string> People)> _open = [];
+    // Each open table: when it was listed (for the order) and the connections that sit there.
+    private readonly Dictionary<string, (long Order, HashSet<string> People)> _open = [];
     private long _opened;
+    private long _listed;
 
     public Task<string> Open(string connectionId)
     {
         var name = FreeName();
-        _open.Add((name, [connectionId]));
+        _open[name] = (_listed++, [connectionId]);
         return Task.FromResult(name);
     }
 
     public Task Seated(string table, string connectionId)
     {
-        var at = _open.FindIndex(t => t.Name == table);
-        if (at < 0)
+        if (_open.TryGetValue(table, out var entry))
         {
-            _open.Add((table, [connectionId]));
+            entry.People.Add(connectionId);
         }
         else
         {
-            _open[at].People.Add(connectionId);
+            _open[table] = (_listed++, [connectionId]);
         }
 
         return Task.CompletedTask;
@@ -46,10 +47,9 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
 
     public Task Left(string table, string connectionId)
     {
-        var at = _open.FindIndex(t => t.Name == table);
-        if (at >= 0 && _open[at].People.Remove(connectionId) && _open[at].People.Count == 0)
+        if (_open.TryGetValue(table, out var entry) && entry.People.Remove(connectionId) && entry.People.Count == 0)
         {
-            _open.RemoveAt(at);
+            _open.Remove(table);
         }
 
         return Task.CompletedTask;
@@ -57,12 +57,12 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
 
     public Task Started(string table)
     {
-        _open.RemoveAll(t => t.Name == table);
+        _open.Remove(table);
         return Task.CompletedTask;
     }
 
     public Task<SharedTableEntry[]> List() =>
-        Task.FromResult(_open.Take(Listed).Select(t => new SharedTableEntry(t.Name, t.People.Count)).ToArray());
+        Task.FromResult(_open.OrderBy(t => t.Value.Order).Take(Listed).Select(t => new SharedTableEntry(t.Key, t.Value.People.Count)).ToArray());
 
     private string FreeName()
     {
@@ -72,7 +72,7 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
             var round = (k / Ships.Length) + 1;
             var ship = Ships[k % Ships.Length];
             var name = round == 1 ? ship : ship + " " + round.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (!_open.Exists(t => t.Name == name))
+            if (!_open.ContainsKey(name))
             {
                 return name;
             }
