@@ -9,15 +9,16 @@
 # turn and takes her seat back with Rejoin. Afterwards it prints the course from both logs, checks
 # that both windows logged the same turns (discard pile and scores), and puts the pairs side by side.
 #   scripts/shared-table.sh [SECONDS] [OUT] [SPEED]
-#     SECONDS  the most time at the table, 420 by default (the game usually ends before at SPEED 8)
+#     SECONDS  the most time at the table, 900 by default (a game at SPEED 40 takes ten to twelve minutes)
 #     OUT      a folder for the logs and the screenshots, a new temporary one by default
-#     SPEED    the shared table's clock against real time, 8 by default (timers and computer delays)
+#     SPEED    the shared table's clock against real time, 40 by default (timers and computer delays;
+#              the people's turns run at the windows' own pace)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 usage() { echo "usage: scripts/shared-table.sh [SECONDS] [OUT] [SPEED]" >&2; exit 2; }
-seconds=${1:-420}
-speed=${3:-8}
+seconds=${1:-900}
+speed=${3:-40}
 case "$seconds" in '' | *[!0-9]*) usage ;; esac
 case "$speed" in '' | *[!0-9]*) usage ;; esac
 out=${2:-$(mktemp -d -t velmoran-shared.XXXXXX)}
@@ -119,13 +120,20 @@ if [ "$common" -eq 0 ] || [ "$common" -ne "$differ" ]; then
 fi
 grep -qs "taken back" "$out/Bea/game.log" || { echo "shared-table: Bea did not take her seat back" >&2; status=1; }
 
-# Side by side: Ann left, Bea right, for every moment both saved.
+# Side by side, Ann left and Bea right: the first turns both saved, every 20th after them, the last
+# and the end (each window keeps all of its own).
 mkdir -p "$out/pairs"
-for shot in "$out"/Ann/shared-*.png; do
-  [ -e "$shot" ] || continue
-  other="$out/Bea/$(basename "$shot")"
-  [ -e "$other" ] && convert "$shot" "$other" +append "$out/pairs/$(basename "$shot")"
+n=0
+last=""
+for shot in "$out"/Ann/shared-v*.png "$out"/Ann/shared-end.png; do
+  [ -e "$shot" ] && [ -e "$out/Bea/$(basename "$shot")" ] || continue
+  n=$(( n + 1 ))
+  last=$shot
+  if [ "$n" -le 6 ] || [ $(( n % 20 )) -eq 0 ] || [ "$(basename "$shot")" = shared-end.png ]; then
+    convert "$shot" "$out/Bea/$(basename "$shot")" +append "$out/pairs/$(basename "$shot")"
+  fi
 done
+[ -n "$last" ] && convert "$last" "$out/Bea/$(basename "$last")" +append "$out/pairs/$(basename "$last")"
 ls "$out/Bea"/shared-adrift.png "$out/Ann"/shared-end.png "$out/Bea"/shared-end.png 2>/dev/null || true
 echo "pairs: $(ls "$out/pairs" | wc -l) in $out/pairs"
 echo "logs and screenshots: $out"

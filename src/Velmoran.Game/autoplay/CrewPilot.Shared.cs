@@ -217,7 +217,7 @@ public sealed partial class CrewPilot
             return;
         }
 
-        if (DropAtTurn > 0 && _ownTurns == DropAtTurn && !_dropDone)
+        if (DropAtTurn > 0 && _ownTurns >= DropAtTurn && !_dropDone)
         {
             _dropDone = true;
             _droppedAt = _frame;
