@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmoran.Engine;
 using Velmoran.RoomProtocol;
 
 namespace Velmoran.Game;
@@ -23,6 +24,9 @@ public sealed partial class CrewPilot
     /// <summary>Frames between two of its gestures at the shared table.</summary>
     public const int FramesBetweenMoves = 10;
 
+    /// <summary>Frames it waits for the table's answer to a move before it tries the view again.</summary>
+    public const int FramesForAnAnswer = 60;
+
     /// <summary>Frames between the dropped line and the press of Rejoin.</summary>
     public const int FramesAdrift = 300;
 
@@ -38,6 +42,7 @@ public sealed partial class CrewPilot
     private bool _endSaid;
     private string _turnSaid = "";
     private string _hintSaid = "";
+    private long _movedOn = -1;
 
     /// <summary>Presses Share a table, not Find a crew, and plays at the shared table.</summary>
     public bool SharesTable { get; init; }
@@ -160,6 +165,12 @@ public sealed partial class CrewPilot
             return;
         }
 
+        // A move sent on this view waits for the table's answer (a newer view, or a refusal in the hint).
+        if (v.Version == _movedOn && table.Hint.text.Length == 0 && _frame - _lastTap < FramesForAnAnswer)
+        {
+            return;
+        }
+
         Play(session, table, v);
     }
 
@@ -208,7 +219,7 @@ public sealed partial class CrewPilot
     {
         if (table.Pass.GameObject.ActiveInHierarchy)
         {
-            Tap(table.Pass.GameObject, table.Pass.Label);
+            Move(v, table.Pass);
             return;
         }
 
@@ -228,11 +239,11 @@ public sealed partial class CrewPilot
 
         if (table.DrawFromDeck.GameObject.ActiveInHierarchy)
         {
-            Tap(table.DrawFromDeck.GameObject, table.DrawFromDeck.Label);
+            Move(v, table.DrawFromDeck);
         }
         else if (v.State == TableController.MELDING)
         {
-            Tap(table.Meld.GameObject, table.Meld.Label);
+            Move(v, table.Meld);
         }
         else if (v.State is TableController.WAITFORMELDORDISCARD or TableController.WAITFORDISCARD or TableController.LAYOFF && table.HandCards.Count > 1)
         {
@@ -254,13 +265,14 @@ public sealed partial class CrewPilot
             }
             else if (v.State == TableController.WAITFORDISCARD)
             {
+                _movedOn = v.Version;
                 Tap(table.HandCards[^1].GameObject, "the card " + v.Hand[^1].Code);
             }
             else if (table.Discard.GameObject.ActiveInHierarchy)
             {
                 if (table.ChosenCard == v.Hand[^1].Id)
                 {
-                    Tap(table.Discard.GameObject, table.Discard.Label);
+                    Move(v, table.Discard);
                 }
                 else
                 {
@@ -268,5 +280,11 @@ public sealed partial class CrewPilot
                 }
             }
         }
+    }
+
+    private void Move(TableView v, Button button)
+    {
+        _movedOn = v.Version;
+        Tap(button.GameObject, button.Label);
     }
 }

@@ -121,7 +121,7 @@ public sealed class SharedTableSession
         {
             if (generation == _generation)
             {
-                answered(t.IsCompletedSuccessfully ? t.Result : new TableMoveReply("", false, false, Reason(t.Exception!), 0));
+                answered(t.IsCompletedSuccessfully ? t.Result : new TableMoveReply("", false, false, Reason(t), 0));
             }
         }), TaskScheduler.Default);
     }
@@ -234,7 +234,7 @@ public sealed class SharedTableSession
                 }
                 else
                 {
-                    Fail(Reason(t.Exception!));
+                    Fail(Reason(t));
                 }
             }), TaskScheduler.Default);
             return;
@@ -328,6 +328,9 @@ public sealed class SharedTableSession
         _scene.Platform.Log.Write("Shared table: " + Error);
         Changed?.Invoke();
     }
+
+    // A call cut off by the connection's end is cancelled rather than failed: it has no exception to tell.
+    private static string Reason(Task t) => t.Exception is { } e ? Reason(e) : "The line to the harbour was cut before the table answered.";
 
     private static string Reason(Exception e) => (e is AggregateException { InnerException: { } inner } ? inner : e).Message;
 }
