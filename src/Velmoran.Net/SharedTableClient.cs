@@ -60,6 +60,12 @@ public sealed class SharedTableClient : IAsyncDisposable
     /// <summary>A new connection has the seat back (or watches again), with the service's answer.</summary>
     public event Action<SharedSeatReply>? Rejoined;
 
+    /// <summary>
+    /// The connection ended and is not made again: this client was not seated (or was disposed). The
+    /// exception, if any, says why.
+    /// </summary>
+    public event Action<Exception?>? Closed;
+
     /// <summary>The seat could not be taken back: the reason, after which the client is done.</summary>
     public event Action<string>? Lost;
 
@@ -71,7 +77,7 @@ public sealed class SharedTableClient : IAsyncDisposable
     public static async Task<SharedTableClient> ConnectAsync(Uri server, HelloRequest hello, Action<Action>? post = null, TimeSpan? keepAlive = null, CancellationToken cancellation = default, IReadOnlyList<Uri>? otherServers = null)
     {
         ArgumentNullException.ThrowIfNull(server);
-        var connection = await OpenAsync(server, hello, keepAlive, cancellation);
+        var connection = await OpenHubAsync(server, hello, keepAlive, cancellation);
         return new SharedTableClient(connection, post ?? (a => a()), hello, [server, .. otherServers ?? []], keepAlive);
     }
 
@@ -88,6 +94,23 @@ public sealed class SharedTableClient : IAsyncDisposable
 
         return reply;
     }
+
+    /// <summary>Opens a shared table of a new name, which the service chooses, and sits down there.</summary>
+    public async Task<SharedSeatReply> OpenAsync()
+    {
+        var reply = await _connection.InvokeAsync<SharedSeatReply>("OpenTable");
+        if (reply.Seated)
+        {
+            Seat = reply;
+            _table = reply.Table;
+            _ticket = reply.Ticket;
+        }
+
+        return reply;
+    }
+
+    /// <summary>The shared tables whose game has not begun, oldest first.</summary>
+    public Task<SharedTableEntry[]> TablesAsync() => _connection.InvokeAsync<SharedTableEntry[]>("SharedTables");
 
     /// <summary>Takes a seat back with the ticket of a connection that dropped.</summary>
     public async Task<SharedSeatReply> RejoinAsync(string table, string ticket)
@@ -144,7 +167,7 @@ public sealed class SharedTableClient : IAsyncDisposable
         return _connection.DisposeAsync();
     }
 
-    private static async Task<HubConnection> OpenAsync(Uri server, HelloRequest hello, TimeSpan? keepAlive, CancellationToken cancellation)
+    private static async Task<HubConnection> OpenHubAsync(Uri server, HelloRequest hello, TimeSpan? keepAlive, CancellationToken cancellation)
     {
         var hub = new Uri(server, HubNames.Path);
         var connection = new HubConnectionBuilder()
@@ -179,15 +202,24 @@ public sealed class SharedTableClient : IAsyncDisposable
     {
         connection.On<TableView>(HubNames.TableView, OnView);
         connection.On<TableRoster>(HubNames.TableRoster, roster => _post(() => RosterChanged?.Invoke(roster)));
-        connection.Closed += _ => OnClosed(connection);
+        connection.Closed += e => OnClosed(connection, e);
     }
 
-    private Task OnClosed(HubConnection connection)
+    private Task OnClosed(HubConnection connection, Exception? e)
     {
-        if (!_disposed && connection == _connection && _table.Length > 0 && _ticket.Length > 0)
+        if (connection != _connection)
+        {
+            return Task.CompletedTask;
+        }
+
+        if (!_disposed && _table.Length > 0 && _ticket.Length > 0)
         {
             _post(() => Reconnecting?.Invoke());
             _ = ReconnectAsync(connection);
+        }
+        else
+        {
+            _post(() => Closed?.Invoke(e));
         }
 
         return Task.CompletedTask;
@@ -207,7 +239,7 @@ public sealed class SharedTableClient : IAsyncDisposable
                 try
                 {
                     using var attempt = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                    fresh = await OpenAsync(server, _hello, _keepAlive, attempt.Token);
+                    fresh = await OpenHubAsync(server, _hello, _keepAlive, attempt.Token);
                     Wire(fresh);
                     var reply = await fresh.InvokeAsync<SharedSeatReply>("RejoinTable", _table, _ticket, attempt.Token);
                     if (reply.Reason.Length > 0)

@@ -115,6 +115,24 @@ public static class DesktopCommandLine
             : Fail(r, $"--find-crew takes a name of 1 to 24 characters, not \"{r.Tokens[0].Value}\"", ""),
     };
 
+    private static readonly Option<string> _shareTable = new("--share-table")
+    {
+        Description = "Goes to a shared table by itself: enters NAME if the game asks for a name, then Multiplayer and Share a table, joins the first open table (or opens one), sets sail as captain once two are aboard, and plays its seat by taps and drags, saving a screenshot at each person's turn",
+        HelpName = "NAME",
+        CustomParser = r => r.Tokens[0].Value.Trim() is { Length: > 0 and <= 24 } name && !name.Any(char.IsControl)
+            ? name
+            : Fail(r, $"--share-table takes a name of 1 to 24 characters, not \"{r.Tokens[0].Value}\"", ""),
+    };
+
+    private static readonly Option<int> _dropAtTurn = new("--drop-at-turn")
+    {
+        Description = "With --share-table: drop the connection at turn N of its own seat, then take the seat back with Rejoin",
+        HelpName = "N",
+        CustomParser = r => int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : Fail(r, $"--drop-at-turn takes a turn number from 1, not {r.Tokens[0].Value}", 0),
+    };
+
     private static readonly Option<int?> _screenshotAtState = new("--screenshot-at-state")
     {
         Description = "Save a screenshot (as F12 does) each time the single-player table enters state N, such as 6, a hand's end",
@@ -148,6 +166,8 @@ public static class DesktopCommandLine
             VerticalSync = !result.GetValue(_noVsync),
             SmokeFile = result.GetValue(_smoke),
             FindCrew = result.GetValue(_findCrew),
+            ShareTable = result.GetValue(_shareTable),
+            DropAtTurn = result.GetValue(_dropAtTurn),
             ScreenshotAtState = result.GetValue(_screenshotAtState),
         };
     }
@@ -156,7 +176,7 @@ public static class DesktopCommandLine
     {
         var command = new RootCommand("Velmoran Rummy in a window.")
         {
-            _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchDuring, _benchIdle, _noVsync, _cardMotion, _smoke, _findCrew, _screenshotAtState,
+            _autoplay, _continue, _clockSpeed, _window, _screenshotDir, _seed, _benchFrames, _benchDuring, _benchIdle, _noVsync, _cardMotion, _smoke, _findCrew, _shareTable, _dropAtTurn, _screenshotAtState,
         };
 
         // The two benchmarks leave the window in different states and close it at different times.

@@ -44,6 +44,12 @@ public sealed class DesktopOptions
     /// <summary>The name the window goes to a multiplayer table under by itself; null plays normally.</summary>
     public string? FindCrew { get; init; }
 
+    /// <summary>The name to go to a shared table under by itself (--share-table), or null.</summary>
+    public string? ShareTable { get; init; }
+
+    /// <summary>With <see cref="ShareTable"/>: the turn of its own at which it drops its connection and rejoins; 0 never.</summary>
+    public int DropAtTurn { get; init; }
+
     /// <summary>A state of the single-player table on whose every entry a screenshot is saved; null: none.</summary>
     public int? ScreenshotAtState { get; init; }
 

@@ -10,14 +10,14 @@ public static class Screenshot
     /// <summary>The folder used when the command line names none.</summary>
     public static string DefaultFolder => Path.Combine(DataPaths.DataDirectory, "screenshots");
 
-    /// <summary>Saves the back buffer; returns the file's path, or null (and one log line) when it could not be saved.</summary>
-    public static string? Save(GraphicsDevice device, string? folder, ILog log)
+    /// <summary>Saves the back buffer (as <paramref name="name"/>.png when named); returns the file's path, or null (and one log line) when it could not be saved.</summary>
+    public static string? Save(GraphicsDevice device, string? folder, ILog log, string? name = null)
     {
         var pp = device.PresentationParameters;
         var w = pp.BackBufferWidth;
         var h = pp.BackBufferHeight;
         folder ??= DefaultFolder;
-        var path = Path.Combine(folder, $"velmoran-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var path = Path.Combine(folder, name is null ? $"velmoran-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png" : name + ".png");
         try
         {
             // Screenshots are the player's own files: a folder made for them is 0700, each file 0600.

@@ -49,6 +49,9 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
     private RasterizerState? _scissor;
     private Point _windowedSize;
     private bool _screenshotWanted;
+
+    /// <summary>The file name (without .png) the next screenshot is saved under, or null for a timestamp.</summary>
+    private string? _screenshotName;
     private int _stateBeforeFrame = int.MinValue;
     private bool _resizing;
     private bool _firstFrameDrawn;
@@ -372,7 +375,8 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (_screenshotWanted)
         {
             _screenshotWanted = false;
-            var path = Screenshot.Save(GraphicsDevice, _options.ScreenshotDirectory, _scene!.Platform.Log);
+            var path = Screenshot.Save(GraphicsDevice, _options.ScreenshotDirectory, _scene!.Platform.Log, _screenshotName);
+            _screenshotName = null;
             _smoke?.Screenshot(path);
         }
     }
@@ -394,6 +398,11 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
         if (_options.FindCrew is { } name)
         {
             _pilot ??= new CrewPilot(scene, name, _options.Autoplay);
+            _pilot.Watch(screen);
+        }
+        else if (_options.ShareTable is { } sharer)
+        {
+            _pilot ??= new CrewPilot(scene, sharer, playsSeat0: false) { SharesTable = true, DropAtTurn = _options.DropAtTurn };
             _pilot.Watch(screen);
         }
         else
@@ -458,6 +467,12 @@ public sealed partial class VelmoranGame : Microsoft.Xna.Framework.Game
 
         // The crew pilot plays seat 0 itself once it is at the networked table.
         _pilot?.Act();
+        if (_pilot?.TakeScreenshot() is { } shot)
+        {
+            _screenshotWanted = true;
+            _screenshotName = shot;
+        }
+
         _player?.Act();
         var player = _pilot is null ? _player : _pilot.Player;
         if (player?.Surprise is { } surprise && !_surpriseLogged)

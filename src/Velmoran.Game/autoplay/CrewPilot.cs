@@ -7,9 +7,11 @@ namespace Velmoran.Game;
 /// pointer: it types the player's name where the game asks for one, signs in as a guest, opens Multiplayer
 /// and presses Find a crew, then waits while the lobby finds a room and the waiting room counts down. At the networked table
 /// it presses the name-entry button, and when it was asked to, hands seat 0 to a
-/// <see cref="Seat0PointerPlayer"/>. Each step is one log line, so two windows' logs tell the course.
+/// <see cref="Seat0PointerPlayer"/>. With <see cref="SharesTable"/> it presses Share a table instead and
+/// plays its seat at the shared table (CrewPilot.Shared). Each step is one log line, so two windows'
+/// logs tell the course.
 /// </summary>
-public sealed class CrewPilot
+public sealed partial class CrewPilot
 {
     /// <summary>Frames between two of its taps, so someone watching sees each one.</summary>
     public const int FramesBetweenTaps = 20;
@@ -59,6 +61,11 @@ public sealed class CrewPilot
     {
         _frame++;
         var shown = _scene.Screens.CurrentName;
+        if (SharesTable && _main is { } at && ActShared(at.Options.Multiplayer, shown))
+        {
+            return;
+        }
+
         if (_table is { } table && shown == _main?.Options.Multiplayer.TableScreenName)
         {
             AtTable(table);
@@ -117,10 +124,11 @@ public sealed class CrewPilot
             return;
         }
 
-        if (main.FindCrew.GameObject.ActiveInHierarchy && _frame - _askedAt >= FramesBeforeAskingAgain)
+        var entry = SharesTable ? main.ShareTable : main.FindCrew;
+        if (entry.GameObject.ActiveInHierarchy && _frame - _askedAt >= FramesBeforeAskingAgain)
         {
             _askedAt = _frame;
-            Tap(main.FindCrew.GameObject, main.FindCrew.Label);
+            Tap(entry.GameObject, entry.Label);
         }
     }
 

@@ -14,24 +14,28 @@ public sealed class GameEndStandings
     /// <summary>The mark beside the winning total.</summary>
     public const string WinnerMark = "Winner!";
 
-    private readonly TableController _table;
     private readonly int[] _order = new int[TableController.Seats];
 
     public GameEndStandings(TableController table, Text[] places, Text[] names, Text[] totals, Text[] marks)
+        : this(places, names, totals, marks)
     {
         ArgumentNullException.ThrowIfNull(table);
-        _table = table;
-        Places = places;
-        Names = names;
-        Totals = totals;
-        Marks = marks;
         table.StateChanged += (_, to) =>
         {
             if (to == TableController.GAMEEND)
             {
-                Fill();
+                Show(table.points, table.playerName);
             }
         };
+    }
+
+    /// <summary>Standings filled by whoever holds them (<see cref="Show"/>), as a shared table's device does from the service's totals.</summary>
+    public GameEndStandings(Text[] places, Text[] names, Text[] totals, Text[] marks)
+    {
+        Places = places;
+        Names = names;
+        Totals = totals;
+        Marks = marks;
     }
 
     /// <summary>Per row, from the top: the place ("1."), the seat's name, its total and the winner's mark.</summary>
@@ -46,9 +50,11 @@ public sealed class GameEndStandings
     /// <summary>The seats in the order the rows show them.</summary>
     public IReadOnlyList<int> Order => _order;
 
-    private void Fill()
+    /// <summary>Fills the rows from the four seats' totals and names.</summary>
+    public void Show(IReadOnlyList<int> points, IReadOnlyList<string?> seatNames)
     {
-        var points = _table.points;
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(seatNames);
         for (var seat = 0; seat < _order.Length; seat++)
         {
             _order[seat] = seat;
@@ -78,7 +84,7 @@ public sealed class GameEndStandings
             }
 
             Places[row].text = Number(place) + ".";
-            Names[row].text = _table.playerName[seat] ?? "";
+            Names[row].text = seatNames[seat] ?? "";
             Totals[row].text = Number(points[seat]);
             Marks[row].text = points[seat] == lowest ? WinnerMark : "";
         }

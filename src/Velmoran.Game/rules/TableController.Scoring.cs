@@ -57,16 +57,18 @@ public abstract partial class TableController
         {
             var s = HandPoints(seat);
             points[seat] += s;
+
+            // Seat 0 is scored first, so its statistics read the other seats' totals before this hand's points.
             if (seat == 0 && s == 0 && acv)
             {
-                CountHumanWentOut();
+                HandStatistics.WentOut(0, points, alreadyMeld, WildInMelds(), updateACV);
             }
         }
 
         DrawScoreBoard();
         if (acv && !alreadyMeld[0])
         {
-            updateACV("7");
+            updateACV(StatisticsKeys.CaughtUnmelded);
         }
     }
 
@@ -98,23 +100,6 @@ public abstract partial class TableController
 
     public void endGame() => changeStateTO(GAMEEND);
 
-    /// <summary>The totals that counted for "the computer seat with the highest total": the last of equal totals wins.</summary>
-    protected int TopSeat()
-    {
-        var best = int.MinValue;
-        var top = 0;
-        for (var seat = 0; seat < 4; seat++)
-        {
-            if (points[seat] >= best)
-            {
-                best = points[seat];
-                top = seat;
-            }
-        }
-
-        return top;
-    }
-
     private void EnterHandEnd()
     {
         // The offer to buy is over with the hand.
@@ -123,9 +108,9 @@ public abstract partial class TableController
 
         updateScores(true);
         HandScored?.Invoke();
-        if (currentMeldTask > 5)
+        if (currentMeldTask >= HandStatistics.LastContract)
         {
-            updateACV("9");
+            updateACV(StatisticsKeys.GamesPlayed);
             mainText.text = "GAME OVER!";
             if (Kind.AdvertAfterEveryHand)
             {
@@ -188,25 +173,10 @@ public abstract partial class TableController
     private void EnterGameEnd()
     {
         gameEndMenu.SetActive(true);
-        var won = true;
-        for (var seat = 0; seat < 4; seat++)
-        {
-            if (points[seat] < points[0])
-            {
-                won = false;
-            }
-        }
-
-        if (won)
-        {
-            finalMSG.text = "Alas, ye WON!!! \n With a final score of " + points[0] + "points!!!";
-            updateACV("1");
-        }
-        else
-        {
-            finalMSG.text = LossMessage(points[0]);
-            updateACV("8");
-        }
+        finalMSG.text = HandStatistics.Won(0, points)
+            ? "Alas, ye WON!!! \n With a final score of " + points[0] + "points!!!"
+            : LossMessage(points[0]);
+        HandStatistics.GameEnded(0, points, updateACV);
 
         addednames = false;
     }
@@ -214,42 +184,16 @@ public abstract partial class TableController
     /// <summary>The game-end panel's text when the human has lost with <paramref name="score"/> points.</summary>
     protected virtual string LossMessage(int score) => "Ye lost with " + score + ", scallywag $ \n Better try harder next time!";
 
-    private void CountHumanWentOut()
+    private bool WildInMelds()
     {
-        updateACV("3");
-        var unmelded = 0;
-        for (var seat = 1; seat < 4; seat++)
-        {
-            if (!alreadyMeld[seat])
-            {
-                unmelded++;
-            }
-        }
-
-        if (unmelded is 1 or 2)
-        {
-            updateACV("2");
-        }
-        else if (unmelded == 3)
-        {
-            updateACV("4");
-        }
-
-        // Seats 1 to 3 do not include this hand's points yet: they are scored after seat 0.
-        var top = TopSeat();
-        if (top is >= 1 and <= 3 && !alreadyMeld[top])
-        {
-            updateACV("5");
-        }
-
         foreach (var c in _shoe)
         {
             if (c.meld && c.isWildCard)
             {
-                return;
+                return true;
             }
         }
 
-        updateACV("6");
+        return false;
     }
 }

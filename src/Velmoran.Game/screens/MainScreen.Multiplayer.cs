@@ -12,7 +12,7 @@ public sealed partial class MainScreen
     /// <summary>Share a table, in the row of Back, left of it.</summary>
     private static readonly Vector2 ShareTableAt = new(-320, -180);
 
-    /// <summary>Sits down at the shared table of the settings (all friends at one table, the service running it) and opens its waiting room.</summary>
+    /// <summary>Opens the harbour of the shared tables (friends at one table, the service running it): open a new table or join one.</summary>
     public Button ShareTable { get; private set; } = null!;
 
     private ScreenObject BuildMultiplayerEntry(ScreenObject layers)
@@ -51,13 +51,20 @@ public sealed partial class MainScreen
             return;
         }
 
-        var name = PhotonNetworkManager.Instance(_scene).NickName;
+        // At a shared table the others see the name the player gave the game (the one the single-player
+        // table seats it under), else its sign-in name.
+        var name = _scene.Platform.Settings.GetString(StatisticsKeys.PlayerName, "");
         if (name.Length == 0)
         {
-            name = _scene.Platform.Settings.GetString("name", "Pirate");
+            name = PhotonNetworkManager.Instance(_scene).NickName;
         }
 
-        SharedTableSession.Instance(_scene).Join(mp.Connection, mp.SharedTableName, name);
+        if (name.Length == 0)
+        {
+            name = "Pirate";
+        }
+
+        SharedTableSession.Instance(_scene).Connect(mp.Connection, name);
         _scene.Screens.Load(mp.SharedWaitingRoomScreen);
     }
 }

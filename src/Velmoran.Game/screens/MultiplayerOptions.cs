@@ -37,9 +37,6 @@ public sealed class MultiplayerOptions
 
     public string SharedTableScreenName { get; init; } = "SharedTable";
 
-    /// <summary>The shared table that Share a table sits down at (friends who press it on one service meet there).</summary>
-    public string SharedTableName { get; init; } = "The Black Gull";
-
     /// <summary>The most players of a room the lobby makes, 1 to 255.</summary>
     public int RoomSize { get; init; } = 4;
 

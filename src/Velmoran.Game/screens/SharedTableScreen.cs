@@ -9,14 +9,20 @@ namespace Velmoran.Game;
 /// The table of a shared game as this device's seat may see it, turned so that its seat is at the
 /// bottom: its own hand face up, the other hands as backs by count, the deck, the discard pile's top,
 /// the melds, the scores, the contract and the prompt. Nothing here moves a pile: the cards are laid
-/// out anew from each view the service sends, and the player's taps and buttons only send moves. A
-/// refused move's reason shows in the hint line.
+/// out anew from each view the service sends (held while a card is dragged), and the player's taps,
+/// drags and buttons only send moves. A refused move's reason shows in the hint line. After a dropped
+/// connection Rejoin takes the seat back; at the game's end every device shows the same standings.
 /// </summary>
-public sealed class SharedTableScreen
+public sealed partial class SharedTableScreen
 {
     private static readonly Rgba PlateColour = new(0.04f, 0.1f, 0.07f, 0.82f);
     private static readonly Vector2 DiscardButtonAt = new(-600, -400);
+    private static readonly Vector2 SortButtonAt = new(-600, -330);
+    private static readonly Vector2 RejoinButtonAt = new(0, -120);
     private const float RaisedBy = 24;
+
+    /// <summary>The step from one card of a hand to the next.</summary>
+    private const float HandStep = 60;
 
     private readonly Scene _scene;
     private readonly SharedTableSession _session;
@@ -25,6 +31,8 @@ public sealed class SharedTableScreen
     private readonly TableKind _kind = TableKind.Networked;
     private int _chosen = -1;
     private long _shown = -1;
+    private bool _shownDropped;
+    private bool _dragging;
 
     private SharedTableScreen(Scene scene, SharedTableSession session, ScreenObject root, CardPictures pictures)
     {
@@ -62,6 +70,12 @@ public sealed class SharedTableScreen
     public Button Done { get; private set; } = null!;
 
     public Button BackToMenu { get; private set; } = null!;
+
+    /// <summary>Puts the hand in order, by rank and by suit in turn, one rearranging move a card.</summary>
+    public Button Sort { get; private set; } = null!;
+
+    /// <summary>Shown while the connection is lost: takes the seat back with its ticket.</summary>
+    public Button Rejoin { get; private set; } = null!;
 
     public Text Prompt { get; private set; } = null!;
 
@@ -148,17 +162,23 @@ public sealed class SharedTableScreen
         Meld = Ui.Button(scene, ui, "MeldButton", "Meld (M)", TableScreenLayout.MeldButton, size, () => Send(TableMoveKind.Meld), "M");
         Done = Ui.Button(scene, ui, "GoToDiscard", "Done (L)", TableScreenLayout.GoToDiscard, size, () => Send(TableMoveKind.Done), "L");
         Discard = Ui.Button(scene, ui, "Discard", "Discard (X)", DiscardButtonAt, size, DiscardChosen, "X");
-        BackToMenu = Ui.Button(scene, ui, "BackToMenu", "Menu", TableScreenLayout.BackToMenu, size, () =>
-        {
-            _session.Leave();
-            scene.Screens.Load(options.MenuScreen);
-        });
+        Sort = Ui.Button(scene, ui, "Sort", "By rank (S)", SortButtonAt, size, SortHand, "S");
+        Rejoin = Ui.Button(scene, ui, "Rejoin", "Rejoin (J)", RejoinButtonAt, size, _session.Rejoin, "J");
+        BackToMenu = Ui.Button(scene, ui, "BackToMenu", "Menu", TableScreenLayout.BackToMenu, size, () => ToMenu(options));
+        BuildGameEnd(ui, options);
     }
 
-    /// <summary>Lays the table out from the newest view, once per version.</summary>
+    private void ToMenu(MultiplayerOptions options)
+    {
+        _session.Leave();
+        _scene.Screens.Load(options.MenuScreen);
+    }
+
+    /// <summary>Lays the table out from the newest view, once per version (not while a card is dragged).</summary>
     private void Refresh()
     {
         var v = View;
+        Rejoin.GameObject.SetActive(_session.Dropped);
         if (v is null)
         {
             Prompt.text = _session.Error.Length > 0 ? _session.Error : "Waitin' for the deal...";
@@ -166,12 +186,18 @@ public sealed class SharedTableScreen
             return;
         }
 
-        if (v.Version == _shown)
+        if (_dragging)
+        {
+            return;
+        }
+
+        if (v.Version == _shown && _shownDropped == _session.Dropped)
         {
             return;
         }
 
         _shown = v.Version;
+        _shownDropped = _session.Dropped;
         if (!v.Hand.Any(c => c.Id == _chosen))
         {
             _chosen = -1;
@@ -179,7 +205,10 @@ public sealed class SharedTableScreen
 
         LayOut(v);
         ShowButtons(v);
-        Prompt.text = PromptFor(v);
+        Prompt.text = _session.Dropped ? "The line to the harbour is cut: rejoin to take yer seat back."
+            : _session.Watching ? "Ye be watchin': the computer has yer seat. " + PromptFor(v)
+            : PromptFor(v);
+        ShowGameEnd(v);
         TimeLeft.text = v.GameOver ? "" : ((int)MathF.Ceiling(MathF.Max(0, v.TimeLeft))).ToString(CultureInfo.InvariantCulture);
         Contract.text = "Contract: " + (v.Contract + 1);
         Scores.text = string.Join("\n", Enumerable.Range(0, v.Names.Length).Select(s => $"{v.Names[s]}: {v.Points[s]}"));
@@ -193,6 +222,11 @@ public sealed class SharedTableScreen
 
     private void ShowButtons(TableView? v)
     {
+        if (_session.Dropped)
+        {
+            v = null;
+        }
+
         var mine = v is { GameOver: false, Seat: >= 0 } && v.CurrentPlayer == v.Seat;
         var state = v?.State ?? TableController.DEFAULT;
         DrawFromDeck.GameObject.SetActive(mine && state == TableController.WAITFORCARDDRAW);
@@ -203,6 +237,7 @@ public sealed class SharedTableScreen
         Meld.GameObject.SetActive(mine && state is TableController.WAITFORMELDORDISCARD or TableController.MELDING);
         Done.GameObject.SetActive(mine && state == TableController.LAYOFF);
         Discard.GameObject.SetActive(mine && state is TableController.WAITFORMELDORDISCARD or TableController.WAITFORDISCARD or TableController.LAYOFF);
+        Sort.GameObject.SetActive(v is { GameOver: false, Seat: >= 0, Hand.Length: > 1 });
     }
 
     private string PromptFor(TableView v)
@@ -242,6 +277,7 @@ public sealed class SharedTableScreen
         }
 
         HandCards.Clear();
+        _meldEnds.Clear();
 
         // The deck and the discard pile's top.
         var cardSize = new Vector2(CardPictures.CardWidth, CardPictures.CardHeight);
@@ -285,13 +321,17 @@ public sealed class SharedTableScreen
         {
             var c = v.Hand[k];
             var raised = v.Selected.Contains(c.Id) || c.Id == _chosen;
-            var obj = Ui.Node(_scene, Cards, "Hand " + c.Code, new Vector2(start + (60 * k), _kind.BottomHandY + (raised ? RaisedBy : 0)));
+            var obj = Ui.Node(_scene, Cards, "Hand " + c.Code, new Vector2(start + (HandStep * k), _kind.BottomHandY + (raised ? RaisedBy : 0)));
             Ui.AddImage(obj, Face(c.Code), size, catchesPointer: true);
             var button = obj.AddComponent<Button>();
             button.Width = size.X;
             button.Height = size.Y;
             var id = c.Id;
             button.AddListener(() => TapCard(id));
+            var drag = obj.AddComponent<SharedHandCard>();
+            drag.Screen = this;
+            drag.CardId = id;
+            drag.Slot = obj.LocalPosition;
             HandCards.Add(button);
         }
     }
@@ -302,9 +342,10 @@ public sealed class SharedTableScreen
         var start = -_kind.HandStartPerCard * count;
         for (var k = 0; k < count; k++)
         {
-            var t = start + (60 * k);
+            var t = start + (HandStep * k);
             var (at, angle) = place switch
             {
+                0 => (new Vector2(t, _kind.BottomHandY), 0f),
                 1 => (new Vector2(-_kind.SideHandX, t), -90f),
                 2 => (new Vector2(t, -_kind.BottomHandY), _kind.TopHandAngle),
                 _ => (new Vector2(_kind.SideHandX, t), 90f),
@@ -329,60 +370,20 @@ public sealed class SharedTableScreen
             var (at, angle) = place switch
             {
                 0 => (new Vector2(t, -_kind.MeldRowY - (_kind.MeldRowStep * g)), 0f),
-                1 => (new Vector2(-_kind.MeldRowX + (_kind.MeldRowStep * g), -t), -90f),
+                // The side seats' second rows lie outward, toward their hands, so the middle (the prompt,
+                // Draw and Take) stays clear of the melds, as above and below.
+                1 => (new Vector2(-_kind.MeldRowX - (_kind.MeldRowStep * g), -t), -90f),
                 2 => (new Vector2(t, _kind.MeldRowY + (_kind.MeldRowStep * g)), -180f),
-                _ => (new Vector2(_kind.MeldRowX - (_kind.MeldRowStep * g), t), -270f),
+                _ => (new Vector2(_kind.MeldRowX + (_kind.MeldRowStep * g), t), -270f),
             };
             var image = Ui.Image(_scene, Cards, "Meld " + cards[j].Code, at, Face(cards[j].Code), size);
             image.GameObject.LocalEulerAngles = new Vector3(0, 0, angle);
-        }
-    }
-
-    /// <summary>
-    /// A tap on a card of the hand: a meld's selection, a discard in the discard step, the card chosen for
-    /// the Discard button while the turn may meld or lay off first; any other time the table says why not.
-    /// </summary>
-    private void TapCard(int id)
-    {
-        var v = View;
-        var mine = v is not null && v.CurrentPlayer == v.Seat;
-        switch (mine ? v!.State : TableController.DEFAULT)
-        {
-            case TableController.WAITFORDISCARD:
-                Send(TableMoveKind.Discard, id);
-                break;
-            case TableController.WAITFORMELDORDISCARD or TableController.LAYOFF:
-                _chosen = _chosen == id ? -1 : id;
-                _shown = -1;
-                Refresh();
-                break;
-            default:
-                Send(TableMoveKind.Select, id);
-                break;
-        }
-    }
-
-    private void DiscardChosen()
-    {
-        if (_chosen < 0)
-        {
-            Hint.text = "Tap the card ye would discard first.";
-            return;
-        }
-
-        Send(TableMoveKind.Discard, _chosen);
-    }
-
-    private void Send(TableMoveKind kind, int cardId = -1)
-    {
-        Hint.text = "";
-        _session.Move(kind, cardId, reply =>
-        {
-            if (!Root.Destroyed && !reply.Applied && !reply.Repeated)
+            if (j == 0 || j == cards.Length - 1)
             {
-                Hint.text = reply.Reason;
+                var half = (place is 1 or 3 ? new Vector2(size.Y, size.X) : size) / 2;
+                _meldEnds.Add(new MeldEnd(at, half, (2 * SeatAt(place)) + g, AtFront: j == 0 && cards.Length > 1));
             }
-        });
+        }
     }
 
     private Picture Face(string code) => _faces.TryGetValue(code, out var p) ? p : _pictures.CardBack;

@@ -33,6 +33,16 @@ public sealed partial class TableScreen
         // The message keeps to its two lines inside the panel, whatever the score.
         m.finalMSG.MaxWidth = TableScreenLayout.GameEndPanelSize.X - (2 * Ui.Margin);
         m.finalMSG.MaxHeight = 2 * m.finalMSG.FontSize * Ui.LineHeight;
+        var (places, names, totals, marks) = StandingRows(scene, end);
+        var y0 = TableScreenLayout.RateUs.Y;
+        var again = Ui.Button(scene, end, "PlayAgain", "Play again", new Vector2(0, y0), Ui.SmallButton, null);
+        var menu = Ui.Button(scene, end, "MainMenu", "Main menu", new Vector2(GameEndButtonStep, y0), Ui.SmallButton, null);
+        return (new GameEndStandings(m, places, names, totals, marks), again, menu);
+    }
+
+    /// <summary>The standings' heading and rows on a game-end panel (also the shared table's).</summary>
+    internal static (Text[] Places, Text[] Names, Text[] Totals, Text[] Marks) StandingRows(Scene scene, ScreenObject end)
+    {
         Fitted(Ui.Text(scene, end, "Standings", new Vector2(0, StandingsHeaderY), "Standings", Ui.LabelSize, Ui.Ink), TableScreenLayout.GameEndPanelSize.X);
         var places = new Text[Seats];
         var names = new Text[Seats];
@@ -48,9 +58,6 @@ public sealed partial class TableScreen
             marks[row].Colour = WinnerGold;
         }
 
-        var y0 = TableScreenLayout.RateUs.Y;
-        var again = Ui.Button(scene, end, "PlayAgain", "Play again", new Vector2(0, y0), Ui.SmallButton, null);
-        var menu = Ui.Button(scene, end, "MainMenu", "Main menu", new Vector2(GameEndButtonStep, y0), Ui.SmallButton, null);
-        return (new GameEndStandings(m, places, names, totals, marks), again, menu);
+        return (places, names, totals, marks);
     }
 }

@@ -3,7 +3,7 @@ using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.RoomServer.Connections;
 
-// Shared tables: sitting down, starting, moves and coming back. The seat is the connection's own, by
+// Shared tables: the list of open ones, sitting down, starting, moves and coming back. The seat is the connection's own, by
 // the ticket the table gave it; a device never names a seat number.
 public sealed partial class RoomHub
 {
@@ -21,10 +21,24 @@ public sealed partial class RoomHub
             return SharedSeatReply.Refused(clean, "Ye already sit at a shared table.");
         }
 
-        var reply = await Table(clean).Sit(state.NickName, state.ConnectionId, feeds.Tables!);
-        Take(state, reply);
-        return reply;
+        return await SitAt(state, clean);
     }
+
+    /// <summary>Opens a shared table of a new name (the service names it) and sits down there as its master.</summary>
+    public async Task<SharedSeatReply> OpenTable()
+    {
+        var state = State();
+        if (state.SharedTable is not null)
+        {
+            return SharedSeatReply.Refused("", "Ye already sit at a shared table.");
+        }
+
+        var name = await TableNames().Open(state.ConnectionId);
+        return await SitAt(state, name);
+    }
+
+    /// <summary>The shared tables whose game has not begun, oldest first, with how many sit at each.</summary>
+    public Task<SharedTableEntry[]> SharedTables() => TableNames().List();
 
     /// <summary>Takes a seat back with its ticket after a dropped connection (or watches, when the computer has it).</summary>
     public async Task<SharedSeatReply> RejoinTable(string tableName, string ticket)
@@ -54,8 +68,21 @@ public sealed partial class RoomHub
     }
 
     /// <summary>The master starts the table's game; the empty seats are the computer's. Null when started.</summary>
-    public Task<string?> StartTable() =>
-        State() is { SharedTable: { } table } state ? Table(table).Start(state.SeatTicket) : Task.FromResult<string?>("Ye sit at no shared table.");
+    public async Task<string?> StartTable()
+    {
+        if (State() is not { SharedTable: { } table } state)
+        {
+            return "Ye sit at no shared table.";
+        }
+
+        var refused = await Table(table).Start(state.SeatTicket);
+        if (refused is null)
+        {
+            await TableNames().Started(table);
+        }
+
+        return refused;
+    }
 
     /// <summary>A move of the player's own seat.</summary>
     public Task<TableMoveReply> TableMove(TableMove move)
@@ -71,6 +98,22 @@ public sealed partial class RoomHub
             : Task.FromResult(new TableMoveReply(move.MoveId, false, false, "Ye sit at no shared table.", 0));
     }
 
+    private async Task<SharedSeatReply> SitAt(ConnectionState state, string table)
+    {
+        var reply = await Table(table).Sit(state.NickName, state.ConnectionId, feeds.Tables!);
+        Take(state, reply);
+        if (reply.Seated)
+        {
+            await TableNames().Seated(table, state.ConnectionId);
+        }
+        else
+        {
+            await TableNames().Left(table, state.ConnectionId);
+        }
+
+        return reply;
+    }
+
     private static void Take(ConnectionState state, SharedSeatReply reply)
     {
         if (reply.Seated)
@@ -84,8 +127,11 @@ public sealed partial class RoomHub
         if (state.SharedTable is { } table)
         {
             await Table(table).Drop(state.SeatTicket, state.ConnectionId);
+            await TableNames().Left(table, state.ConnectionId);
         }
     }
 
     private ITableGrain Table(string name) => grains.GetGrain<ITableGrain>(name);
+
+    private ITableNamesGrain TableNames() => grains.GetGrain<ITableNamesGrain>(0);
 }

@@ -14,11 +14,20 @@ public static class EmbeddedRoomService
     private static RoomServerInstance? _embedded;
     private static Uri? _address;
 
+    /// <summary>The address the service listens on by default: this machine alone.</summary>
+    public const string Loopback = "127.0.0.1";
+
+    /// <summary>Every network address of the machine, for games on other machines.</summary>
+    public const string AllAddresses = "0.0.0.0";
+
     /// <summary>Whether this process runs the embedded service.</summary>
     public static bool IsRunningHere => _embedded is not null;
 
-    /// <summary>Returns the address of the service on 127.0.0.1:<paramref name="port"/>, starting it here when nothing listens there.</summary>
-    public static async Task<Uri> StartAsync(int port, string appId, string appVersion, Action<string>? log = null)
+    /// <summary>
+    /// Returns the address of the service on 127.0.0.1:<paramref name="port"/>, starting it here when nothing
+    /// listens there, on <paramref name="listenAddress"/> (loopback unless the machine's games are to be reached from others).
+    /// </summary>
+    public static async Task<Uri> StartAsync(int port, string appId, string appVersion, Action<string>? log = null, string listenAddress = Loopback)
     {
         await Gate.WaitAsync();
         try
@@ -35,6 +44,7 @@ public static class EmbeddedRoomService
             }
             var server = RoomServerHost.Create(new RoomServerOptions
             {
+                Address = listenAddress,
                 Port = port,
                 AppId = appId,
                 AppVersions = [appVersion],
@@ -56,7 +66,8 @@ public static class EmbeddedRoomService
                 return address;
             }
             _embedded = server;
-            _address = server.Address;
+            // The game in this process reaches the service on loopback, whatever else it listens on.
+            _address = listenAddress == AllAddresses ? new Uri($"http://127.0.0.1:{server.Address.Port}") : server.Address;
             log?.Invoke($"Started the room service in this process on {_address.Authority}");
             return _address;
         }

@@ -16,6 +16,28 @@ public class DesktopCommandLineTests
     }
 
     [Fact]
+    public void A_window_can_be_sent_to_a_shared_table_to_drop_its_line_at_a_turn()
+    {
+        var options = DesktopCommandLine.Options(DesktopCommandLine.Parse(["--share-table", " Bea ", "--drop-at-turn", "2"]));
+        Assert.Equal(("Bea", 2), (options.ShareTable, options.DropAtTurn));
+        Assert.Equal((null, 0), (DesktopCommandLine.Options(DesktopCommandLine.Parse([])).ShareTable, DesktopCommandLine.Options(DesktopCommandLine.Parse([])).DropAtTurn));
+    }
+
+    [Theory]
+    [InlineData(null, false, "")]
+    [InlineData("0", false, "")]
+    [InlineData("off", false, "")]
+    [InlineData("1", true, "")]
+    [InlineData("Yes", true, "")]
+    [InlineData("everywhere", false, "VELMORAN_ROOM_LISTEN_ON_NETWORK is neither on (1) nor off (0) (\"everywhere\"); the room service listens on loopback only.")]
+    public void The_embedded_service_listens_on_the_network_only_when_asked(string? value, bool expected, string line)
+    {
+        var lines = new List<string>();
+        Assert.Equal(expected, DesktopRoomService.ListensOnNetwork(value, lines.Add));
+        Assert.Equal(line, string.Join("\n", lines));
+    }
+
+    [Fact]
     public void Without_options_the_game_plays_at_its_own_pace_in_a_window()
     {
         var options = DesktopCommandLine.Options(DesktopCommandLine.Parse([]));
@@ -81,6 +103,10 @@ public class DesktopCommandLineTests
     [InlineData("--bench-idle", "lobby", "--bench-idle takes menu or table, not lobby")]
     [InlineData("--bench-idle", "None", "--bench-idle takes menu or table, not None")]
     [InlineData("--card-motion", "slow", "--card-motion takes off, normal or fast, not slow")]
+    [InlineData("--share-table", " ", "--share-table takes a name of 1 to 24 characters")]
+    [InlineData("--share-table", "a name far longer than a plate", "--share-table takes a name of 1 to 24 characters")]
+    [InlineData("--drop-at-turn", "0", "--drop-at-turn takes a turn number from 1, not 0")]
+    [InlineData("--drop-at-turn", "two", "--drop-at-turn takes a turn number from 1, not two")]
     public void A_bad_value_is_refused_with_what_was_expected(string option, string value, string message)
     {
         var parsed = DesktopCommandLine.Parse([option, value]);

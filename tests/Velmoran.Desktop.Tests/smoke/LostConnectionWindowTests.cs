@@ -57,7 +57,7 @@ public class LostConnectionWindowTests
         }
     }
 
-    private static void WaitForLine(RunningGame game, string line, double seconds)
+    internal static void WaitForLine(RunningGame game, string line, double seconds)
     {
         var clock = Stopwatch.StartNew();
         while (!(File.Exists(game.LogFile) && File.ReadAllLines(game.LogFile).Any(l => l.Contains(line, StringComparison.Ordinal))))
@@ -67,12 +67,12 @@ public class LostConnectionWindowTests
         }
     }
 
-    /// <summary>The room service the game embeds, as a process of its own on free loopback ports.</summary>
-    private static Process StartService(out string address)
+    /// <summary>The room service the game embeds, as a process of its own on free loopback ports (with <paramref name="settings"/> more).</summary>
+    internal static Process StartService(out string address, params string[] settings)
     {
         var port = FreePort();
         var start = new ProcessStartInfo("dotnet", [Path.Combine(RunningGame.GameFolder(), "Velmoran.RoomServer.dll"),
-            $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={FreePort()}"])
+            $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={FreePort()}", .. settings])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

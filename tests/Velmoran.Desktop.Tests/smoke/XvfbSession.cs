@@ -16,46 +16,32 @@ internal sealed class XvfbSession : IDisposable
     /// <summary>The DISPLAY value, for example ":93".</summary>
     public string Display { get; }
 
+    /// <summary>
+    /// Starts Xvfb on a display number it chooses itself (-displayfd): it writes the number once the
+    /// screen takes connections, so two tests (or two engineers' runs) starting at once never share one.
+    /// </summary>
     public static XvfbSession Start()
     {
-        for (var number = 90 + Random.Shared.Next(400); ; number++)
+        var server = Process.Start(new ProcessStartInfo(Tools.Find("Xvfb")!, ["-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                continue;
-            }
-
-            var server = Process.Start(new ProcessStartInfo(Tools.Find("Xvfb")!, [$":{number}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var ready = Stopwatch.StartNew();
-            while (ready.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{number}"))
-                {
-                    return new XvfbSession(server, $":{number}");
-                }
-
-                Thread.Sleep(50);
-            }
-
-            // Another server took the number first: try the next one.
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(10)) || number.Result is not { } line || !int.TryParse(line.Trim(), out var display))
+        {
             if (!server.HasExited)
             {
                 server.Kill();
             }
 
             server.Dispose();
-            if (number > 900)
-            {
-                throw new InvalidOperationException("Xvfb did not start on any display from :90 on");
-            }
+            throw new InvalidOperationException("Xvfb did not say its display within 10 s");
         }
+
+        return new XvfbSession(server, $":{display}");
     }
 
     public void Dispose()

@@ -19,29 +19,33 @@ public sealed class SharedTableScreenTests
         var server = RoomServerHost.Create(new RoomServerOptions { Port = 0, SharedTableClockSpeed = 20, Cluster = { SiloPort = RoomServerHost.FreePort() } });
         await server.StartAsync();
         var connection = new RoomClientSettings { ServerAddress = server.Address.ToString() };
-        var table = "Gull-" + Guid.NewGuid().ToString("N")[..8];
-        MultiplayerOptions AtOneTable(MultiplayerOptions o) => new()
-        {
-            Connection = o.Connection,
-            Random = o.Random,
-            Table = o.Table,
-            SharedTableName = table,
-        };
-
-        var a = new GameWindow("Ann", connection, 1, AtOneTable);
-        var b = new GameWindow("Bea", connection, 2, AtOneTable);
+        var a = new GameWindow("Ann", connection, 1);
+        var b = new GameWindow("Bea", connection, 2);
         List<GameWindow> windows = [a, b];
         try
         {
-            // The first aboard is the captain; the second sees the first by name and waits for the start.
+            // The harbour is empty at first: the first opens a table of a new name and is its captain.
             ShareTable(a);
-            Pump(windows, () => Session(a).Roster is not null && Session(a).Seat is not null, "Ann aboard");
+            Pump(windows, () => Session(a).Tables is not null, "Ann in the harbour");
+            var harbour = Session(a).WaitingRoom!;
+            Assert.Equal("No table is waitin' for a crew: open a new one.", harbour.Status.text);
+            Assert.DoesNotContain(harbour.OpenTables, t => t.GameObject.ActiveInHierarchy);
+            a.Tap(harbour.OpenNew);
+            Pump(windows, () => Session(a).Roster is not null && Session(a).Seat is { Seated: true }, "Ann aboard");
+            Assert.Equal("The Black Gull", Session(a).TableName);
+            Assert.Equal("The Black Gull", harbour.Title.text);
+
+            // The second finds it in the list by name, joins it, and sees the first by name.
             ShareTable(b);
-            Pump(windows, () => windows.All(w => Session(w).Roster?.Names.Count(n => n.Length > 0) == 2 && Session(w).Seat is not null), "both aboard");
-            Assert.All(windows, w => Assert.Equal("SharedWaitingRoom", w.Screen));
+            Pump(windows, () => Session(b).Tables is { Length: 1 }, "Bea sees the open table");
             var room = Session(b).WaitingRoom!;
+            Assert.Equal("The Black Gull  (1 aboard)", room.OpenTables[0].Label);
+            b.Tap(room.OpenTables[0]);
+            Pump(windows, () => windows.All(w => Session(w).Roster?.Names.Count(n => n.Length > 0) == 2 && Session(w).Seat is { Seated: true }), "both aboard");
+            Assert.All(windows, w => Assert.Equal("SharedWaitingRoom", w.Screen));
+            // Each by the name the player gave the game, not the guest's sign-in name.
             Assert.StartsWith("Guest", a.Network.NickName, StringComparison.Ordinal);
-            Assert.Equal([a.Network.NickName + " (captain)", b.Network.NickName, "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
+            Assert.Equal(["Ann (captain)", "Bea", "An empty seat", "An empty seat"], room.SeatNames.Select(t => t.text));
             Assert.True(Session(a).WaitingRoom!.SetSail.GameObject.ActiveInHierarchy);
             Assert.False(room.SetSail.GameObject.ActiveInHierarchy);
 
@@ -55,7 +59,7 @@ public sealed class SharedTableScreenTests
                 Assert.Equal([SeatKind.Person, SeatKind.Person, SeatKind.Computer, SeatKind.Computer], v.Seats);
 
                 // Turned so that this seat is at the bottom: its own name on the bottom plate, the seat after it at the left.
-                Assert.StartsWith(w.Network.NickName, screen.Names[0].text, StringComparison.Ordinal);
+                Assert.StartsWith(w.Name, screen.Names[0].text, StringComparison.Ordinal);
                 Assert.Equal(v.Names[(v.Seat + 1) % 4], screen.Names[1].text);
                 Assert.Equal(v.Hand.Length, screen.HandCards.Count);
                 Assert.Equal(v.Hand.Select(c => "Hand " + c.Code), screen.HandCards.Select(c => c.GameObject.Name));
