@@ -8,7 +8,7 @@ namespace Velmoran.Desktop.Tests;
 /// screenshots (settings-window.png with the crew Sea wolves chosen, four-colour-table.png, crew-at-table.png, four-colour-melds.png) go to
 /// test-results/screenshots; a second start finds the faces still on.
 /// </summary>
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.Name)]
 [Trait("Category", "Window")]
 public class SettingsWindowTests
 {
