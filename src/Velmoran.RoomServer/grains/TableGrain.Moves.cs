@@ -23,6 +23,11 @@ public sealed partial class TableGrain
     private long _stateChangesSent;
     private long _momentSince;
 
+    // The seat the table waited on at the last version sent, and for each seat the version at which its
+    // last moment to act ended.
+    private int _actor = -1;
+    private readonly long[] _actingEnded = new long[4];
+
     public async Task<TableMoveReply> Move(string ticket, TableMove move)
     {
         var seat = SeatOf(ticket);
@@ -37,7 +42,7 @@ public sealed partial class TableGrain
         }
 
         var refusal = _game is null || _over ? "No game is under way at this table."
-            : IsLate(move) ? LateMove
+            : IsLate(seat, move) ? LateMove
             : Apply(seat, move) is { IsAllowed: false } answer ? answer.Reason
             : null;
         if (refusal is not null)
@@ -57,8 +62,24 @@ public sealed partial class TableGrain
     }
 
     // Rearranging one's own hand fits any moment; every other move belongs to the one it was made in.
-    private bool IsLate(TableMove move) =>
-        move.SeenVersion > 0 && move.SeenVersion < _momentSince && move.Kind != TableMoveKind.Rearrange;
+    // A seat that had no moment to act since what its device saw, and has none now, is told the
+    // table's own reason (not its turn) instead: the table refuses such a move without changing anything.
+    private bool IsLate(int seat, TableMove move) =>
+        move.SeenVersion > 0 && move.SeenVersion < _momentSince && move.Kind != TableMoveKind.Rearrange
+        && (SeatToAct() == seat || move.SeenVersion < _actingEnded[seat]);
+
+    /// <summary>The seat the table waits on (on turn, or the seat the offer has reached), or -1.</summary>
+    private int SeatToAct()
+    {
+        var t = Table;
+        return t.STATE switch
+        {
+            TableController.ASKFOREXTRA => t.AskedSeat,
+            TableController.WAITFORCARDDRAW or TableController.WAITFORMELDORDISCARD or TableController.MELDING
+                or TableController.WAITFORDISCARD or TableController.LAYOFF => t.currentPlayer,
+            _ => -1,
+        };
+    }
 
     /// <summary>
     /// With <see cref="Hosting.RoomServerOptions.SharedTableFastForward"/>, runs the table at once to the
@@ -131,6 +152,17 @@ public sealed partial class TableGrain
         {
             _stateChangesSent = _stateChanges;
             _momentSince = _version;
+        }
+
+        var actor = SeatToAct();
+        if (actor != _actor)
+        {
+            if (_actor >= 0)
+            {
+                _actingEnded[_actor] = _version;
+            }
+
+            _actor = actor;
         }
         for (var seat = 0; seat < 4; seat++)
         {
