@@ -186,7 +186,8 @@ public sealed partial class TableGrain
             melds,
             t.deck.Count,
             t.availableTime,
-            t.STATE == TableController.GAMEEND);
+            t.STATE == TableController.GAMEEND,
+            t.Kind.ShoeSize);
     }
 
     private static TableCard[] Faces(IReadOnlyList<card> pile)
