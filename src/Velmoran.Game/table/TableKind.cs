@@ -83,6 +83,8 @@ public sealed record TableKind
     /// <item>a computer seat lays off at most one card a turn, as at the networked table: that is how
     /// the computer plays at a table of this shoe, not a matter of a screen.</item>
     /// </list>
+    /// The contract picture's time and the layout numbers stay the networked table's: a device's shared
+    /// table screen lays its mirror out with them.
     /// </summary>
     public static readonly TableKind Shared = Networked with
     {
