@@ -321,7 +321,7 @@ public sealed class TablePlayer : IAsyncDisposable
     /// <summary>
     /// A view may hold the faces of its own seat's hand and of what lies face up, nothing more: it is
     /// addressed to this seat, its hand matches the seat's count, its faces are distinct, the cards it
-    /// counts make the whole shoe, and none of the other human's hand at the same version is among them.
+    /// counts make the whole shoe (the size the view names, every id below it), and none of the other human's hand at the same version is among them.
     /// </summary>
     private void Check(TableView v)
     {
@@ -335,7 +335,8 @@ public sealed class TablePlayer : IAsyncDisposable
 
         var total = v.DeckCount + v.Discard.Length + v.Melds.Sum(m => m.Length) + v.HandCounts.Sum();
         _cardTotal = _cardTotal < 0 ? total : _cardTotal;
-        var ok = distinct && v.Seat == Seat && v.Hand.Length == v.HandCounts[Seat] && total == _cardTotal;
+        var ok = distinct && v.Seat == Seat && v.Hand.Length == v.HandCounts[Seat] && total == _cardTotal
+            && (v.ShoeSize == 0 || (total == v.ShoeSize && faces.All(id => id >= 0 && id < v.ShoeSize)));
         if (Partner is { } other && other.HandAt(v.Version) is { } theirs)
         {
             ok &= !theirs.Any(faces.Contains);

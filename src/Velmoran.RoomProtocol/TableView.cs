@@ -26,6 +26,8 @@ public enum SeatKind
 /// What one seat may see of a shared table: its own hand's faces, what lies face up (the discard pile
 /// and the melds), and only counts of the other hands and the deck. Every view carries the table's
 /// version; a device keeps the newest it has had. <see cref="Seat"/> is -1 for a watcher.
+/// <see cref="ShoeSize"/> is the number of cards in play: the counts and the cards shown always add up
+/// to it, and every card's id lies below it.
 /// </summary>
 [MessagePackObject, GenerateSerializer, Immutable]
 public sealed record TableView(
@@ -47,4 +49,5 @@ public sealed record TableView(
     [property: Key(15)][Id(15)] TableCard[][] Melds,
     [property: Key(16)][Id(16)] int DeckCount,
     [property: Key(17)][Id(17)] float TimeLeft,
-    [property: Key(18)][Id(18)] bool GameOver);
+    [property: Key(18)][Id(18)] bool GameOver,
+    [property: Key(19)][Id(19)] int ShoeSize = 0);

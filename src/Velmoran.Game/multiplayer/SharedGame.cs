@@ -4,8 +4,9 @@ using Velmoran.RoomProtocol;
 namespace Velmoran.Game;
 
 /// <summary>
-/// The game of a shared table, headless: the single-player table with people at the seats the log
-/// names, run frame by frame on a clock its owner moves. Every change a person makes goes through
+/// The game of a shared table, headless: the table of <see cref="TableKind.Shared"/> (the networked
+/// table's shoe, timers and delays) with people at the seats the log names, run frame by frame on a
+/// clock its owner moves. Every change a person makes goes through
 /// <see cref="Move"/> and <see cref="HandToComputer"/>, which note it in the <see cref="Log"/> at the
 /// table frame it was made in, so the game can be played again from its seed (<see cref="Replay"/>) or
 /// taken up from a snapshot and the entries after it (<see cref="Restore"/>).
@@ -23,11 +24,16 @@ public sealed class SharedGame
         var settings = new MemorySettingsStore();
         settings.SetString(TableController.PlayerNameKey, log.Names[0]);
         var scene = new Scene(new Platform { Settings = settings });
-        _screen = TableScreen.Build(scene, new TableScreenOptions
+        _screen = TableScreen.Build<SharedTableController>(scene, new TableScreenOptions
         {
             Random = new SeededRandom(log.Seed),
             Sound = false,
         });
+        if (log.Shoe != Table.Kind.ShoeSize)
+        {
+            throw new InvalidDataException($"the log is of a table of {log.Shoe} cards, not {Table.Kind.ShoeSize}");
+        }
+
         for (var seat = 1; seat < TableController.Seats; seat++)
         {
             if (peopleNow[seat])
@@ -54,7 +60,7 @@ public sealed class SharedGame
     /// <summary>Raised with each entry as it is added to the log.</summary>
     public event Action<SharedGameEntry>? Logged;
 
-    public TableController Table => _screen.Manager;
+    public TableController Table => _screen.Controller;
 
     public SharedGameLog Log { get; }
 
@@ -78,7 +84,7 @@ public sealed class SharedGame
     {
         var peopleNow = PeopleAfter(log, entriesBefore);
         var kept = log.Entries;
-        var taken = new SharedGameLog { Seed = log.Seed, Names = log.Names, People = log.People, Entries = [.. kept.Take(entriesBefore)] };
+        var taken = new SharedGameLog { Shoe = log.Shoe, Seed = log.Seed, Names = log.Names, People = log.People, Entries = [.. kept.Take(entriesBefore)] };
         SharedGame game;
         try
         {
@@ -103,10 +109,11 @@ public sealed class SharedGame
     /// <summary>
     /// Plays a logged game again from its seed: every entry at its frame, then on to the game's end
     /// (at most <paramref name="frameLimit"/> frames) when the log's game had ended, else to the log's last frame.
+    /// A log of another shoe than the shared table's throws <see cref="InvalidDataException"/> (<see cref="SharedGameLog.Read"/> refuses it first).
     /// </summary>
     public static SharedGame Replay(SharedGameLog log, long frameLimit = 1L << 32)
     {
-        var game = new SharedGame(new SharedGameLog { Seed = log.Seed, Names = log.Names, People = log.People }, log.People, null, 0);
+        var game = new SharedGame(new SharedGameLog { Shoe = log.Shoe, Seed = log.Seed, Names = log.Names, People = log.People }, log.People, null, 0);
         foreach (var entry in log.Entries)
         {
             game.RunTo(entry.Frame);

@@ -9,19 +9,22 @@ namespace Velmoran.Game;
 /// turn timer need no entries: they act on the table's own clock and random numbers, which the seed and
 /// the frames give back. Written as JSON (<see cref="Write"/>, <see cref="Read"/>):
 /// <code>
-/// { "format": 1, "seed": 42, "names": ["Ann", "Bob", "", ""], "people": [true, true, false, false],
+/// { "format": 2, "shoe": 108, "seed": 42, "names": ["Ann", "Bob", "", ""], "people": [true, true, false, false],
 ///   "frames": 90210, "over": true,
 ///   "entries": [ { "frame": 700, "seat": 1, "kind": "Discard", "card": 17, "target": 0, "atFront": false },
 ///                { "frame": 9000, "seat": 1, "kind": "ToComputer" } ] }
 /// </code>
 /// <c>kind</c> is a move (DrawFromDeck, TakeDiscard, Buy, Pass, Meld, Select, Discard, LayOff, Done,
 /// Rearrange) or ToComputer (the seat's person gone past the grace); <c>frames</c> is the table's frame
-/// when the log was written, and <c>over</c> whether its game had ended then.
+/// when the log was written, and <c>over</c> whether its game had ended then. <c>shoe</c> is the number
+/// of cards the game was played with (<see cref="TableKind.Shared"/>): the cards' ids in the entries
+/// and the course of the whole game depend on it, so a log of another shoe is refused, not played
+/// differently. Format 1 was that of tables of the single-player shoe.
 /// </summary>
 public sealed class SharedGameLog
 {
     /// <summary>The format written; a log of another format is refused.</summary>
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     /// <summary>The entry kind of a seat handed to the computer.</summary>
     public const string ToComputer = "ToComputer";
@@ -34,6 +37,9 @@ public sealed class SharedGameLog
     };
 
     public int Format { get; set; } = CurrentFormat;
+
+    /// <summary>The cards of the game's shoe.</summary>
+    public int Shoe { get; set; } = TableKind.Shared.ShoeSize;
 
     public ulong Seed { get; set; }
 
@@ -67,6 +73,7 @@ public sealed class SharedGameLog
         {
             null => "not a shared game log: empty",
             { Format: not CurrentFormat } => $"a log of format {log.Format}; this runner reads format {CurrentFormat}",
+            { Shoe: var shoe } when shoe != TableKind.Shared.ShoeSize => $"a log of a table of {shoe} cards; a shared table holds {TableKind.Shared.ShoeSize}",
             { Names.Length: not TableController.Seats } or { People.Length: not TableController.Seats } => "a log needs four names and four people flags",
             _ when !log.People[0] => "seat 0 of a shared game is a person's",
             _ => BadEntry(log),

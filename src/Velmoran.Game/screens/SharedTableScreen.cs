@@ -28,7 +28,7 @@ public sealed partial class SharedTableScreen
     private readonly SharedTableSession _session;
     private readonly Dictionary<string, Picture> _faces = [];
     private readonly CardPictures _pictures;
-    private readonly TableKind _kind = TableKind.Networked;
+    private readonly TableKind _kind = TableKind.Shared;
     private int _chosen = -1;
     private long _shown = -1;
     private bool _shownDropped;

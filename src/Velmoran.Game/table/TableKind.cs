@@ -68,6 +68,32 @@ public sealed record TableKind
         MeldScale = 1f,
     };
 
+    /// <summary>
+    /// The table the room service runs for the people of a shared room: the networked table's shoe,
+    /// timers, computer delays, buying and hand-end delays and layout, less what only a device's own
+    /// networked table screen does. The service shows nothing and each device draws the table itself, so:
+    /// <list type="bullet">
+    /// <item>the game starts on the next frame, each seat's name taken from the seat (the people's
+    /// names from their seats, seat 0's from the stored name the service sets): no name-entry button,
+    /// no typed name, no numbered guest;</item>
+    /// <item>no advert after every hand: only where any table asks for one, and the service's table
+    /// has no advert component, so none is ever shown;</item>
+    /// <item>the Meld button is hidden and shown as a whole, as the single-player table does: the
+    /// service's buttons are never seen, and a device's shared table screen draws its own;</item>
+    /// <item>a computer seat lays off at most one card a turn, as at the networked table: that is how
+    /// the computer plays at a table of this shoe, not a matter of a screen.</item>
+    /// </list>
+    /// The contract picture's time and the layout numbers stay the networked table's: a device's shared
+    /// table screen lays its mirror out with them.
+    /// </summary>
+    public static readonly TableKind Shared = Networked with
+    {
+        Name = "shared",
+        WaitsForEnterNames = false,
+        AdvertAfterEveryHand = false,
+        MeldButtonShowsThroughChild = false,
+    };
+
     public required string Name { get; init; }
 
     /// <summary>Copies of the 52-card deck in the shoe.</summary>

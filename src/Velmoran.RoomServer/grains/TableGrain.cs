@@ -7,8 +7,8 @@ using Velmoran.RoomServer.Hosting;
 namespace Velmoran.RoomServer.Grains;
 
 /// <summary>
-/// A shared table: the game's headless single-player table with people at the seats they took, the
-/// computer at the others. Its clock runs on the grain's timer (skipping the frames in which nothing
+/// A shared table: the game's headless table of <see cref="TableKind.Shared"/> (<see cref="SharedGame"/>)
+/// with people at the seats they took, the computer at the others. Its clock runs on the grain's timer (skipping the frames in which nothing
 /// can happen), moves come checked by the table's own rules, and after every change each seat is sent
 /// what it may see. Everything runs on the grain's one thread. The game is kept in grain storage (its
 /// snapshot at every turn's start, the log of the people's changes at the tick after each), and a table whose

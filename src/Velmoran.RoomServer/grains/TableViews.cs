@@ -49,7 +49,8 @@ internal sealed class TableViews
             melds,
             t.deck.Count,
             t.availableTime,
-            t.STATE == TableController.GAMEEND);
+            t.STATE == TableController.GAMEEND,
+            t.Kind.ShoeSize);
         Version = version;
     }
 

@@ -74,6 +74,84 @@ public sealed class SharedGameTests
         Assert.NotEmpty(problem);
     }
 
+    /// <summary>
+    /// The service's table is the networked table's: 108 cards, the long first timers and the five-second
+    /// offer, the slower computer seat, and a hand's end on a random delay; its names come from the seats,
+    /// with no name button to wait for. Each delay is read from the frames between a state's entry and the
+    /// change the delayed call makes.
+    /// </summary>
+    [Fact]
+    public void ASharedGamePlaysOnTheNetworkedTablesShoeTimersAndComputerDelays()
+    {
+        var game = SharedGame.Begin(11, Names, People);
+        var t = game.Table;
+        Assert.Equal(108, t.Shoe.Count);
+        Assert.Equal(12, t.Shoe.Count(c => c.isWildCard));
+        Assert.All(t.Shoe.Where(c => c.type != -1).GroupBy(c => (c.type, c.number)), g => Assert.Equal(2, g.Count()));
+
+        var timers = new List<(int To, bool Early, float Seconds)>();
+        var computer = new List<double>();
+        var answers = new List<double>();
+        var nextHands = new List<double>();
+        var ends = new List<double>();
+        (int State, long Frame, bool Computer) entered = (TableController.DEFAULT, 0, false);
+        t.StateChanged += (from, to) =>
+        {
+            var seconds = (game.Frame - entered.Frame) * (double)game.FrameSeconds;
+            var byComputer = entered.Computer && to != TableController.HANDEND;
+            switch (entered.State)
+            {
+                case TableController.WAITFORCARDDRAW or TableController.WAITFORMELDORDISCARD or TableController.WAITFORDISCARD or TableController.LAYOFF when byComputer:
+                    computer.Add(seconds);
+                    break;
+                case TableController.ASKFOREXTRA when byComputer && seconds > 0:
+                    answers.Add(seconds);
+                    break;
+                case TableController.HANDEND:
+                    (to == TableController.GAMEEND ? ends : nextHands).Add(seconds);
+                    break;
+            }
+
+            var meldMode = (from, to) is (TableController.MELDING, TableController.WAITFORMELDORDISCARD) or (TableController.WAITFORMELDORDISCARD, TableController.MELDING);
+            if (from != TableController.GETNAMES && !meldMode)
+            {
+                timers.Add((to, t.timeCount120 < 4, t.availableTime));
+            }
+
+            var seat = to == TableController.ASKFOREXTRA ? t.AskedSeat : t.currentPlayer;
+            entered = (to, game.Frame, !t.IsPersonSeat(seat));
+        };
+
+        PlayToEnd(game);
+        Assert.True(game.IsOver);
+        Assert.Equal(["Ann", "Bob"], t.playerName[..2]);
+
+        // The turn timer by the state entered: 120 s early on, then 30 s (60 s to lay off); 5 s to buy.
+        Assert.Contains(timers, x => x.Early);
+        Assert.Contains(timers, x => !x.Early);
+        Assert.All(timers, x => Assert.Equal(
+            x.To == TableController.ASKFOREXTRA ? 5 : x.Early ? 120 : x.To == TableController.LAYOFF ? 60 : 30,
+            x.Seconds));
+
+        // A computer seat acts 1 s plus 0.1 to 2.0 s after its state begins, and answers an offer 1.5 times
+        // as late; the next hand follows 1.5 times such a delay after a hand's end, the game's end 2 s after
+        // the last. A frame either side is the clock's grain.
+        const double frame = 1.0 / 60;
+        Assert.All(computer, d => Assert.InRange(d, 1.1 - frame, 3.0 + frame));
+        Assert.Contains(computer, d => d > 2.1);
+        Assert.All(answers, d => Assert.InRange(d, 1.65 - frame, 4.5 + frame));
+        Assert.Contains(answers, d => d > 3.1);
+        Assert.Equal(6, nextHands.Count);
+        Assert.All(nextHands, d => Assert.InRange(d, 1.65 - frame, 4.5 + frame));
+        Assert.Contains(nextHands, d => Math.Abs(d - 3) > 0.1);
+        Assert.InRange(Assert.Single(ends), 2 - frame, 2 + frame);
+
+        // A snapshot of the single-player table's 162 cards is not taken up by a shared table.
+        var solo = TestTable.Dealt();
+        Assert.Null(SharedGame.Restore(game.LogNow(), TableSnapshotFormat.Write(solo.M.TakeSnapshot()), 0, 0, out var problem));
+        Assert.Contains("162 cards, not 108", problem, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheRunnersReplayReadsALogFilePrintsEachSeatsTotalAndRefusesWhatItCannotRead()
     {
@@ -108,11 +186,12 @@ public sealed class SharedGameTests
 
     [Theory]
     [InlineData("", "not a shared game log")]
-    [InlineData("{\"format\":2,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false]}", "format 2")]
-    [InlineData("{\"format\":1,\"names\":[\"\"],\"people\":[true,false,false,false]}", "four names")]
-    [InlineData("{\"format\":1,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[false,false,false,false]}", "seat 0")]
-    [InlineData("{\"format\":1,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false],\"entries\":[{\"frame\":5,\"seat\":0,\"kind\":\"Jump\"}]}", "entry 0")]
-    [InlineData("{\"format\":1,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false],\"entries\":[{\"frame\":9,\"seat\":0,\"kind\":\"Pass\"},{\"frame\":5,\"seat\":0,\"kind\":\"Pass\"}]}", "entry 1")]
+    [InlineData("{\"format\":1,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false]}", "a log of format 1; this runner reads format 2")]
+    [InlineData("{\"format\":2,\"shoe\":162,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false]}", "a log of a table of 162 cards; a shared table holds 108")]
+    [InlineData("{\"format\":2,\"names\":[\"\"],\"people\":[true,false,false,false]}", "four names")]
+    [InlineData("{\"format\":2,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[false,false,false,false]}", "seat 0")]
+    [InlineData("{\"format\":2,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false],\"entries\":[{\"frame\":5,\"seat\":0,\"kind\":\"Jump\"}]}", "entry 0")]
+    [InlineData("{\"format\":2,\"names\":[\"\",\"\",\"\",\"\"],\"people\":[true,false,false,false],\"entries\":[{\"frame\":9,\"seat\":0,\"kind\":\"Pass\"},{\"frame\":5,\"seat\":0,\"kind\":\"Pass\"}]}", "entry 1")]
     public void ALogThatCannotBePlayedSaysWhy(string text, string reason)
     {
         Assert.Null(SharedGameLog.Read(text, out var problem));
@@ -140,8 +219,10 @@ public sealed class SharedGameTests
         }
     }
 
-    // Uneven runs of frames, then each person acts on what the table shows: draw, buy every third offer,
-    // put the last card first at each draw, meld when asked to choose, discard the first card.
+    // Uneven runs of frames, then each person acts on what the table shows: draw, buy every third offer
+    // while the hand is short of 13 cards (three people hoarding 18 apiece leave the computer seat too
+    // few of the 108 cards to go out on), put the last card first at each draw, meld when asked to
+    // choose, discard the first card.
     private static void Step(SharedGame game, ref int step)
     {
         step++;
@@ -156,7 +237,7 @@ public sealed class SharedGameTests
 
             if (t.STATE == TableController.ASKFOREXTRA && t.AskedSeat == seat)
             {
-                game.Move(seat, step % 3 == 0 ? TableMoveKind.Buy : TableMoveKind.Pass);
+                game.Move(seat, step % 3 == 0 && t.hand[seat].Count < 13 ? TableMoveKind.Buy : TableMoveKind.Pass);
             }
             else if (t.currentPlayer == seat && t.STATE == TableController.WAITFORCARDDRAW)
             {

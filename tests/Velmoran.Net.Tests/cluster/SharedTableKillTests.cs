@@ -25,7 +25,10 @@ public sealed class SharedTableKillTests(ITestOutputHelper output)
     {
         await using var redis = await RedisServer.Start();
         var cluster = "table-" + Guid.NewGuid().ToString("N")[..8];
-        string[] shared = [$"--RoomServer:SharedTableClockSpeed=1000", "--RoomServer:SeatGrace=00:00:30", "--RoomServer:SharedTableTick=00:00:00.005"];
+        // As the shared-table tests' servers: the computer seats' turns and the hand ends pass at once,
+        // the clock runs a hundred times real time while a person is to act, so the game goes at the
+        // devices' pace and they have the time to meld and go out.
+        string[] shared = ["--RoomServer:SharedTableClockSpeed=100", "--RoomServer:SharedTableFastForward=true", "--RoomServer:SeatGrace=00:00:30", "--RoomServer:SharedTableTick=00:00:00.005"];
         await using var victim = await ServerProcess.Start([
             "--RoomServer:Cluster:Provider=Redis", $"--RoomServer:Cluster:ConnectionString={redis.ConnectionString}",
             $"--RoomServer:Cluster:ClusterId={cluster}", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}", .. shared]);
@@ -34,7 +37,8 @@ public sealed class SharedTableKillTests(ITestOutputHelper output)
             o.Cluster.Provider = "Redis";
             o.Cluster.ConnectionString = redis.ConnectionString;
             o.Cluster.ClusterId = cluster;
-            o.SharedTableClockSpeed = 1000;
+            o.SharedTableClockSpeed = 100;
+            o.SharedTableFastForward = true;
             o.SeatGrace = TimeSpan.FromSeconds(30);
             o.SharedTableTick = TimeSpan.FromMilliseconds(5);
         });

@@ -127,7 +127,7 @@ public sealed class ScriptedDevice : IAsyncDisposable
     public static string Describe(TableView? v) => v is null
         ? "no view yet"
         : $"version {v.Version}, state {v.State}, seat {v.CurrentPlayer} on turn, asked {v.AskedSeat}, contract {v.Contract + 1}, "
-          + $"hands {string.Join('/', v.HandCounts)}, deck {v.DeckCount}, discard {v.Discard.Length}, seats {string.Join('/', v.Seats)}, "
+          + $"hands {string.Join('/', v.HandCounts)}, deck {v.DeckCount} of {v.ShoeSize}, discard {v.Discard.Length}, seats {string.Join('/', v.Seats)}, "
           + $"time left {v.TimeLeft:0.0}, over {v.GameOver}";
 
     public async ValueTask DisposeAsync()

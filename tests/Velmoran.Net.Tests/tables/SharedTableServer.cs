@@ -22,7 +22,8 @@ public sealed class SharedTableServer() : TestServer(o =>
 
 /// <summary>
 /// A room service whose shared tables give a person's moves time (ten times real time: an offer
-/// stands 3 s, a turn's step 3 to 6 s), for tests that move for idle devices step by step.
+/// stands 0.5 s, a turn's step 3 s, 12 s in the table's first turns), for tests that move for idle
+/// devices step by step.
 /// </summary>
 public sealed class SteadySharedTableServer() : TestServer(o =>
 {
