@@ -55,11 +55,6 @@ public sealed class MeldSearch
     private int _length0;
     private int _length1;
 
-    // The cards of group 0 and of group 1 as last found, and every card group 0's steps chose among.
-    private ulong _found0;
-    private ulong _found1;
-    private ulong _choices0;
-
     /// <summary>The cards found for group 0 after a successful search, in the order found.</summary>
     public IEnumerable<card> Group0 => _group0.Take(_length0).Select(i => _cards[i]);
 
@@ -93,7 +88,10 @@ public sealed class MeldSearch
         var bothSets = kind0 == TableController.SET && kind1 == TableController.SET;
         for (var c = 2; c <= 14; c++)
         {
+            // Group 0's cards as last found, and every card its steps chose among.
             var sameGroup0 = false;
+            var cards0 = 0UL;
+            var choices0 = 0UL;
             for (var b = 2; b <= 14; b++)
             {
                 if (bothSets && c == b)
@@ -105,15 +103,15 @@ public sealed class MeldSearch
                 if (sameGroup0)
                 {
                     // The last pair's group 0 again: take the same cards.
-                    _taken = _found0;
+                    _taken = cards0;
                     found0 = true;
                 }
                 else
                 {
                     _length0 = 0;
-                    _choices0 = 0;
-                    found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0, ref _choices0);
-                    _found0 = _taken;
+                    choices0 = 0;
+                    found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0, ref choices0);
+                    cards0 = _taken;
                 }
 
                 _length1 = 0;
@@ -126,7 +124,7 @@ public sealed class MeldSearch
                     return true;
                 }
 
-                _found1 = _taken & ~_found0;
+                var cards1 = _taken & ~cards0;
                 PutBack(_group0, _length0);
                 PutBack(_group1, _length1);
                 if (!found0 && (kind0 == TableController.SET || !HasCopies(_group0, _length0)))
@@ -137,7 +135,7 @@ public sealed class MeldSearch
                 // Group 0's cards now follow every card outside the two groups, and group 1's follow
                 // them; so its steps choose the same cards again unless a card they chose among lies
                 // outside both groups.
-                sameGroup0 = found0 && (_choices0 & ~_found0 & ~_found1) == 0;
+                sameGroup0 = found0 && (choices0 & ~cards0 & ~cards1) == 0;
             }
         }
 
