@@ -20,6 +20,10 @@ namespace Velmoran.Game;
 /// pairs are skipped. This holds for a set (the failed search took every card of the rank and every wild
 /// card) and for a run whose natural cards have no second copy in the hand; a run with copies is
 /// searched pair by pair, since each pass takes the other copy.
+///
+/// A second shortcut, which changes no outcome either: group 0 of the next pair with the same rank is
+/// the same cards in the same order when none of the cards its steps chose among lies outside the
+/// groups just put back (those now come before them in hand order), so it is not searched again.
 /// </summary>
 public sealed class MeldSearch
 {
@@ -84,6 +88,10 @@ public sealed class MeldSearch
         var bothSets = kind0 == TableController.SET && kind1 == TableController.SET;
         for (var c = 2; c <= 14; c++)
         {
+            // Group 0's cards as last found, and every card its steps chose among.
+            var sameGroup0 = false;
+            var cards0 = 0UL;
+            var choices0 = 0UL;
             for (var b = 2; b <= 14; b++)
             {
                 if (bothSets && c == b)
@@ -91,10 +99,24 @@ public sealed class MeldSearch
                     continue;
                 }
 
-                _length0 = 0;
+                bool found0;
+                if (sameGroup0)
+                {
+                    // The last pair's group 0 again: take the same cards.
+                    _taken = cards0;
+                    found0 = true;
+                }
+                else
+                {
+                    _length0 = 0;
+                    choices0 = 0;
+                    found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0, ref choices0);
+                    cards0 = _taken;
+                }
+
                 _length1 = 0;
-                var found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0);
-                if (found0 && FindGroup(kind1, length1, b, suit1, _group1, ref _length1)
+                var choices1 = 0UL;
+                if (found0 && FindGroup(kind1, length1, b, suit1, _group1, ref _length1, ref choices1)
                     && !AllWild(_group0, _length0) && !AllWild(_group1, _length1)
                     && IsGroup(kind0, _group0, _length0) && IsGroup(kind1, _group1, _length1))
                 {
@@ -102,12 +124,18 @@ public sealed class MeldSearch
                     return true;
                 }
 
+                var cards1 = _taken & ~cards0;
                 PutBack(_group0, _length0);
                 PutBack(_group1, _length1);
                 if (!found0 && (kind0 == TableController.SET || !HasCopies(_group0, _length0)))
                 {
                     break;
                 }
+
+                // Group 0's cards now follow every card outside the two groups, and group 1's follow
+                // them; so its steps choose the same cards again unless a card they chose among lies
+                // outside both groups.
+                sameGroup0 = found0 && (choices0 & ~cards0 & ~cards1) == 0;
             }
         }
 
@@ -177,13 +205,14 @@ public sealed class MeldSearch
         _handCount = kept;
     }
 
-    private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found)
+    /// <summary>Takes the group's cards step by step; <paramref name="choices"/> gathers the cards each step chose among.</summary>
+    private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found, ref ulong choices)
     {
         // A set asks for one rank in any suit every time; a run for the next rank of its suit.
         var set = kind == TableController.SET;
         for (var q = 0; q < length; q++)
         {
-            var i = set ? Find(OfRank(start)) : Find(OfRank(start + q) & OfSuit(suit));
+            var i = set ? Find(OfRank(start), ref choices) : Find(OfRank(start + q) & OfSuit(suit), ref choices);
             if (i < 0)
             {
                 return false;
@@ -197,11 +226,17 @@ public sealed class MeldSearch
     }
 
     /// <summary>The first card in hand order among these cards of the rank (and suit); failing that the first wild card; failing that -1.</summary>
-    private int Find(ulong ofRank)
+    private int Find(ulong ofRank, ref ulong choices)
     {
         // A card of the rank that is itself wild (a two) is a match; only a failed match falls back.
         var match = ofRank & ~_taken;
-        return First(match != 0 ? match : _wild & ~_taken);
+        if (match == 0)
+        {
+            match = _wild & ~_taken;
+        }
+
+        choices |= match;
+        return First(match);
     }
 
     private ulong OfRank(int number) => (uint)number < RankSlots ? _rank[number] : 0;

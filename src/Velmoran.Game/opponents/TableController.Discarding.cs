@@ -165,19 +165,33 @@ public abstract partial class TableController
         var k1 = meldPattern[currentMeldTask, 2];
         var bothSets = k0 == SET && k1 == SET;
         var bothRuns = k0 == RUN && k1 == RUN;
-        foreach (var c in seatHand)
+
+        // The seat's cards of each rank, counted once rather than once a card.
+        Span<int> ofRank = stackalloc int[RankCounts];
+        foreach (var c in seatHand.AsSpan())
         {
-            if (c.isWildCard || canBeUsedInLayoff(c))
+            if ((uint)c.number < RankCounts)
+            {
+                ofRank[c.number]++;
+            }
+        }
+
+        foreach (var c in seatHand.AsSpan())
+        {
+            if (c.isWildCard)
             {
                 continue;
             }
 
             var targetSuit = c.type == targetType[currentPlayer, 0] || c.type == targetType[currentPlayer, 1];
-            var single = simpleCardValueCount(currentPlayer, c.number) == 1;
+            var sameRank = (uint)c.number < RankCounts ? ofRank[c.number] : simpleCardValueCount(currentPlayer, c.number);
+            var single = sameRank == 1;
             var useless = bothSets ? single
                 : bothRuns ? !targetSuit && single
                 : !targetSuit;
-            if (useless)
+
+            // A card that fits a meld on the table is kept; the cheaper test goes first.
+            if (useless && !canBeUsedInLayoff(c))
             {
                 return c;
             }
@@ -185,6 +199,9 @@ public abstract partial class TableController
 
         return null;
     }
+
+    /// <summary>Ranks counted in place: the naturals' 1 to 14 and room to spare.</summary>
+    private const int RankCounts = 16;
 
     /// <summary>From a random place in the hand, the first card that is neither wild nor usable in a layoff; failing that the card at that place.</summary>
     private void StandardDiscard(Pile seatHand, int a)
