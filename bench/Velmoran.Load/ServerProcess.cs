@@ -117,7 +117,14 @@ public sealed class ServerProcess : IAsyncDisposable
             }
         };
         process.BeginErrorReadLine();
-        if (await Task.WhenAny(ready.Task, Task.Delay(TimeSpan.FromSeconds(30))) != ready.Task)
+        var exited = process.WaitForExitAsync();
+        var first = await Task.WhenAny(ready.Task, exited, Task.Delay(TimeSpan.FromSeconds(30)));
+        if (first == exited)
+        {
+            throw new InvalidOperationException($"The room service ended with exit code {process.ExitCode} before it listened (its reason is above).");
+        }
+
+        if (first != ready.Task)
         {
             process.Kill();
             throw new InvalidOperationException("The room service did not say it was listening within 30 s.");
