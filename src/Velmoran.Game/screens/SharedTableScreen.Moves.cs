@@ -9,6 +9,9 @@ namespace Velmoran.Game;
 public sealed partial class SharedTableScreen
 {
     private readonly List<MeldEnd> _meldEnds = [];
+
+    /// <summary>The meld ends laid out for the newest view: where a card dropped lays off, and onto which meld.</summary>
+    internal IReadOnlyList<MeldEnd> MeldEnds => _meldEnds;
     private readonly Queue<(int CardId, int Index)> _sorting = new();
     private bool _sortByRank = true;
 
@@ -191,5 +194,5 @@ public sealed partial class SharedTableScreen
     }
 
     /// <summary>Where an end card of a meld lies, its half size on screen, and the layoff it stands for.</summary>
-    private readonly record struct MeldEnd(Vector2 At, Vector2 Half, int Target, bool AtFront);
+    internal readonly record struct MeldEnd(Vector2 At, Vector2 Half, int Target, bool AtFront);
 }

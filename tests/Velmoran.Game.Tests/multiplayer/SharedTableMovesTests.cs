@@ -16,7 +16,9 @@ public sealed class SharedTableMovesTests
     [Fact]
     public async Task Alone_at_a_table_the_hand_is_rearranged_by_drag_and_Sort_layoffs_go_to_the_meld_end_and_the_end_shows_the_standings()
     {
-        await using var server = await Server(clockSpeed: 200, grace: TimeSpan.FromSeconds(60));
+        // The table runs at once through the stretches where the person is not to act (a hand the computer
+        // seats cannot end runs to the table's turn limit), so the game takes the person's turns only.
+        await using var server = await Server(clockSpeed: 200, grace: TimeSpan.FromSeconds(60), fastForward: true);
         var a = new GameWindow("Ann", server.Connection, 3);
         List<GameWindow> windows = [a];
         try
@@ -41,17 +43,27 @@ public sealed class SharedTableMovesTests
                 Pump(windows, () => Sorted(Session(a).View!.Hand, order), "the hand sorted");
             }
 
-            // Played by taps until a computer seat has melded; a drag onto the end of its meld lays off there.
+            // Played by taps until a computer seat has melded and the table waits on this seat after its draw
+            // (nothing moves on the table then, so the melds stay where the drag is aimed); a drag onto the
+            // end of a meld lays off there.
             Pump(windows, () =>
             {
+                var now = Session(a).View!;
+                if (now.Melds.Any(m => m.Length > 0) && now.Hand.Length > 0 && now.CurrentPlayer == now.Seat
+                    && now.State == TableController.WAITFORMELDORDISCARD)
+                {
+                    return true;
+                }
+
                 Play(a);
-                return Session(a).View!.Melds.Any(m => m.Length > 0) && Session(a).View!.Hand.Length > 0;
-            }, "a meld on the table");
+                return false;
+            }, "a meld on the table", patience: ContractPatience);
             var v = Session(a).View!;
             var target = Array.FindIndex(v.Melds, m => m.Length > 0);
-            var end = screen.Cards.Children.Last(c => c.Name == "Meld " + v.Melds[target][^1].Code && c.ActiveInHierarchy);
+            // The end as the screen laid it out (two decks hold two cards of a code, so a code names no one meld).
+            var end = screen.MeldEnds.First(e => e.Target == target && !e.AtFront);
             var card = screen.HandCards[0].GameObject.LocalPosition;
-            a.Host.Drag(new Vector2(card.X, card.Y), new Vector2(end.LocalPosition.X, end.LocalPosition.Y));
+            a.Host.Drag(new Vector2(card.X, card.Y), end.At);
             Assert.Equal((TableMoveKind.LayOff, target, false), (Session(a).LastMove!.Kind, Session(a).LastMove!.Target, Session(a).LastMove!.AtFront));
             Pump(windows, () => screen.Hint.text.Length > 0 || Session(a).View!.Version > v.Version, "the layoff's answer");
 
@@ -62,7 +74,7 @@ public sealed class SharedTableMovesTests
                 {
                     Play(a);
                     return Session(a).View!.GameOver || Session(a).View!.Contract > contract;
-                }, "contract " + (contract + 1));
+                }, "contract " + (contract + 1), patience: ContractPatience);
             }
 
             Pump(windows, () => Session(a).View!.GameOver, "the game's end");
@@ -164,6 +176,10 @@ public sealed class SharedTableMovesTests
     }
 
     /// <summary>Taps what the seat is asked for now: pass an offer, draw from the deck, discard the last card.</summary>
+    // A person who never melds leaves the hand's end to the computer seats, who on the 108-card shoe
+    // and laying off one card a turn can take a hundred rounds or more over it, or run to the turn limit.
+    private static readonly TimeSpan ContractPatience = TimeSpan.FromSeconds(90);
+
     private static void Play(GameWindow w)
     {
         var s = Session(w);
@@ -221,12 +237,13 @@ public sealed class SharedTableMovesTests
         }
     }
 
-    private static async Task<TestServer> Server(double clockSpeed, TimeSpan grace)
+    private static async Task<TestServer> Server(double clockSpeed, TimeSpan grace, bool fastForward = false)
     {
         var server = RoomServerHost.Create(new RoomServerOptions
         {
             Port = 0,
             SharedTableClockSpeed = clockSpeed,
+            SharedTableFastForward = fastForward,
             SeatGrace = grace,
             Cluster = { SiloPort = RoomServerHost.FreePort() },
         });

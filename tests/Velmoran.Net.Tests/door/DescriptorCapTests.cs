@@ -26,7 +26,9 @@ public sealed partial class DescriptorCapTests
     public async Task A_flood_of_idle_sockets_past_the_open_file_limit_leaves_the_service_alive_and_serving(int limit, int flood, int atOnce, string start)
     {
         // One address opens the whole flood, so the cap per address stands aside for the cap in all.
-        await using var service = await LimitedService.Start(limit, "--RoomServer:HelloTimeout=00:00:03", "--RoomServer:MaxConnectionsPerAddress=100000");
+        // The hello deadline outlasts the opening of the flood, so the flood still holds the cap when the
+        // newcomer knocks (opening 1,200 sockets one by one takes seconds on a loaded machine).
+        await using var service = await LimitedService.Start(limit, "--RoomServer:HelloTimeout=00:00:10", "--RoomServer:MaxConnectionsPerAddress=100000");
         Assert.InRange(service.Cap, 1, limit - 64);
 
         // All of them saying nothing.
@@ -38,7 +40,7 @@ public sealed partial class DescriptorCapTests
                 var opened = await Task.WhenAll(Enumerable.Range(0, Math.Min(atOnce, flood - i)).Select(_ => OpenIdle(service.Port, start)));
                 sockets.AddRange(opened.OfType<Socket>());
             }
-            using var answers = new CancellationTokenSource(TimeSpan.FromSeconds(15));
+            using var answers = new CancellationTokenSource(TimeSpan.FromSeconds(30));
             var heard = sockets.Select(s => FirstAnswer(s, answers.Token)).ToList();
 
             // While the cap is held by the flood, a newcomer is still answered, with the reason.
