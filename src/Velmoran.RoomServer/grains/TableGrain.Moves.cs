@@ -101,17 +101,7 @@ public sealed partial class TableGrain
     }
 
     /// <summary>Whether the table waits on a person: the seat on turn, or the seat the offer has reached.</summary>
-    private bool PersonIsToAct()
-    {
-        var t = Table;
-        return t.STATE switch
-        {
-            TableController.ASKFOREXTRA => t.IsPersonSeat(t.AskedSeat),
-            TableController.WAITFORCARDDRAW or TableController.WAITFORMELDORDISCARD or TableController.MELDING
-                or TableController.WAITFORDISCARD or TableController.LAYOFF => t.IsPersonSeat(t.currentPlayer),
-            _ => false,
-        };
-    }
+    private bool PersonIsToAct() => SeatToAct() is >= 0 and var seat && Table.IsPersonSeat(seat);
 
     private void Remember(int seat, string moveId, TableMoveReply reply)
     {
