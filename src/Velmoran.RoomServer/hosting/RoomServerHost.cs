@@ -215,11 +215,47 @@ public static class RoomServerHost
         }
     }
 
-    /// <summary>A port free on loopback at this moment.</summary>
+    /// <summary>
+    /// A port free on loopback at this moment, taken below the system's range of ephemeral ports: a port
+    /// of that range (which is what binding port 0 hands out) may go to another program's outgoing
+    /// connection before the caller binds it, and the caller's bind then fails.
+    /// </summary>
     public static int FreePort()
     {
+        var below = FirstEphemeralPort();
+        for (var tries = 0; below > LowestChosenPort && tries < 200; tries++)
+        {
+            var port = Random.Shared.Next(LowestChosenPort, below);
+            try
+            {
+                using var probe = new TcpListener(IPAddress.Loopback, port);
+                probe.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+                // Taken: try another.
+            }
+        }
+
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private const int LowestChosenPort = 10_000;
+
+    /// <summary>The first port of the ephemeral range: Linux says it, elsewhere the registered range's end.</summary>
+    private static int FirstEphemeralPort()
+    {
+        try
+        {
+            var range = File.ReadAllText("/proc/sys/net/ipv4/ip_local_port_range").Split((char[])['\t', ' '], StringSplitOptions.RemoveEmptyEntries);
+            return int.Parse(range[0], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException or OverflowException)
+        {
+            return 49_152;
+        }
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
+using Velmoran.RoomServer.Hosting;
 
 namespace Velmoran.Desktop.Tests;
 
@@ -70,9 +69,9 @@ public class LostConnectionWindowTests
     /// <summary>The room service the game embeds, as a process of its own on free loopback ports (with <paramref name="settings"/> more).</summary>
     internal static Process StartService(out string address, params string[] settings)
     {
-        var port = FreePort();
+        var port = RoomServerHost.FreePort();
         var start = new ProcessStartInfo("dotnet", [Path.Combine(RunningGame.GameFolder(), "Velmoran.RoomServer.dll"),
-            $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={FreePort()}", .. settings])
+            $"--RoomServer:Port={port}", $"--RoomServer:Cluster:SiloPort={RoomServerHost.FreePort()}", .. settings])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -97,12 +96,5 @@ public class LostConnectionWindowTests
         }
         address = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}");
         return process;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -132,10 +132,17 @@ public sealed class SharedTableStoreTests(SharedTableStoreTests.Server server) :
         Assert.DoesNotContain(ann.ViewsSoFar(), v => v.Seats[seat.Seat] == SeatKind.Computer);
     }
 
-    /// <summary>A fast table (a short tick, since each person's move waits for the next) with the operator's endpoint on.</summary>
+    /// <summary>
+    /// A fast table with the operator's endpoint on. The computer seats' stretches run at once, while a
+    /// person's turn runs only a hundred times faster than real time: at a faster clock a loaded machine
+    /// lets the turn timer act for the scripted people, which never meld, and a hand then runs on to its
+    /// turn limit.
+    /// </summary>
     public sealed class Server() : TestServer(o =>
     {
-        o.SharedTableClockSpeed = 1000;
+        o.ClientTimeout = TimeSpan.FromSeconds(10);
+        o.SharedTableClockSpeed = 100;
+        o.SharedTableFastForward = true;
         o.SeatGrace = TimeSpan.FromSeconds(2);
         o.SharedTableTick = TimeSpan.FromMilliseconds(5);
         o.AdminToken = Token;
