@@ -5,10 +5,13 @@ namespace Velmoran.RoomServer.Grains;
 /// <summary>
 /// The open shared tables by name, oldest first. Each new table takes the next of the ship names below,
 /// then the same names with a number ("The Black Gull 2"), so a name is not given again while its game
-/// may still be under way; a name some open table already has is passed over.
+/// may still be under way; a name some open table already has is passed over. How many names were
+/// given is kept in the tables' storage, so a server that takes the list up after another died goes
+/// on from there rather than naming a new table after one still at sea.
 /// </summary>
 [CollectionAgeLimit(AlwaysActive = true)]
-public sealed class TableNamesGrain : Grain, ITableNamesGrain
+public sealed class TableNamesGrain(
+    [PersistentState("names", TableGrain.Storage)] IPersistentState<TableNamesStore> given) : Grain, ITableNamesGrain
 {
     /// <summary>The most tables listed, so the list stays a size a device can show.</summary>
     public const int Listed = 12;
@@ -21,14 +24,14 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
 
     // Each open table: when it was listed (for the order) and the connections that sit there.
     private readonly Dictionary<string, (long Order, HashSet<string> People)> _open = [];
-    private long _opened;
     private long _listed;
 
-    public Task<string> Open(string connectionId)
+    public async Task<string> Open(string connectionId)
     {
         var name = FreeName();
+        await given.WriteStateAsync();
         _open[name] = (_listed++, [connectionId]);
-        return Task.FromResult(name);
+        return name;
     }
 
     public Task Seated(string table, string connectionId)
@@ -68,7 +71,7 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
     {
         while (true)
         {
-            var k = _opened++;
+            var k = given.State.Opened++;
             var round = (k / Ships.Length) + 1;
             var ship = Ships[k % Ships.Length];
             var name = round == 1 ? ship : ship + " " + round.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -78,4 +81,11 @@ public sealed class TableNamesGrain : Grain, ITableNamesGrain
             }
         }
     }
+}
+
+/// <summary>How many table names the cluster has given.</summary>
+[GenerateSerializer]
+public sealed class TableNamesStore
+{
+    [Id(0)] public long Opened { get; set; }
 }

@@ -45,14 +45,14 @@ public sealed class SharedTableKillTests(ITestOutputHelper output)
         await survivor.InitializeAsync();
         try
         {
-            // Ann sits first, through the server to die, so the table lives there; Bob is on the survivor.
+            // Ann opens a table through the server to die, so the table lives there; Bob is on the survivor.
             await using var ann = await ScriptedDevice.Connect(victim.Address, survivor, "Ann", survivor.Address);
             await using var bob = await ScriptedDevice.Connect(survivor, "Bob");
             var rejoined = new TaskCompletionSource<SharedSeatReply>(TaskCreationOptions.RunContinuationsAsynchronously);
             ann.Client.Rejoined += reply => rejoined.TrySetResult(reply);
-            var seat = await ann.Client.SitAsync("survives");
+            var seat = await ann.Client.OpenAsync();
             Assert.True(seat.Seated && seat.IsMaster, seat.Reason);
-            Assert.True((await bob.Client.SitAsync("survives")).Seated);
+            Assert.True((await bob.Client.SitAsync(seat.Table)).Seated);
             Assert.Null(await ann.Client.StartAsync());
 
             // Well into the game, past a few turns and so a few writes of the table.
@@ -74,7 +74,7 @@ public sealed class SharedTableKillTests(ITestOutputHelper output)
             Assert.Equal([SeatKind.Person, SeatKind.Person, SeatKind.Computer, SeatKind.Computer], end.Seats);
 
             // The log the survivor holds, through the kill and the take-up, replays to the same standings.
-            var text = await survivor.Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>("survives").ReadLog();
+            var text = await survivor.Services.GetRequiredService<IGrainFactory>().GetGrain<ITableGrain>(seat.Table).ReadLog();
             var log = SharedGameLog.Read(text, out var problem);
             Assert.True(log is not null, problem);
             Assert.Equal(end.Points, SharedGame.Replay(log!).Table.points);

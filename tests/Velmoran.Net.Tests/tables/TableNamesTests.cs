@@ -1,4 +1,7 @@
+using Microsoft.Extensions.DependencyInjection;
+using Orleans.Core.Internal;
 using Velmoran.RoomProtocol;
+using Velmoran.RoomServer.Grains;
 
 namespace Velmoran.Net.Tests.Tables;
 
@@ -31,6 +34,13 @@ public sealed class TableNamesTests(SharedTableServer server) : IClassFixture<Sh
         await Listed(dot, 0);
         Assert.Equal("The Rusty Anchor", (await dot.Client.OpenAsync()).Table);
         await cid.DisposeAsync();
+
+        // The list taken up anew (as on another server after its own died) goes on from the names given,
+        // rather than naming a new table after the one still at sea.
+        await server.Services.GetRequiredService<IGrainFactory>().GetGrain<ITableNamesGrain>(0)
+            .AsReference<IGrainManagementExtension>().DeactivateOnIdle();
+        await using var eve = await ScriptedDevice.Connect(server, "Eve");
+        Assert.Equal("The Crimson Gale", (await eve.Client.OpenAsync()).Table);
     }
 
     // The list once it holds that many tables (and people), asked again until it does: the seating
