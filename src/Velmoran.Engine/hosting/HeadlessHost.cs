@@ -130,7 +130,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
         var dt = Scene.Clock.Scaled(FrameSeconds);
         var idle = FramesBeforeDue(dt);
-        var updatable = Scene.Updatable;
+        var updatable = Scene.UpdatableList;
         for (var i = 0; i < updatable.Count && idle > 0; i++)
         {
             var c = updatable[i];
@@ -139,7 +139,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 continue;
             }
 
-            if (!c.Started || c is not IIdleFrames idleAware)
+            if (!c.Started || c.IdleAware is not { } idleAware)
             {
                 return 0;
             }
@@ -155,10 +155,11 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         Scene.Clock.AdvanceFrames(frames, FrameSeconds);
 
         var dt = Scene.Clock.DeltaTime;
-        var updatable = Scene.Updatable;
+        var updatable = Scene.UpdatableList;
         for (var i = 0; i < updatable.Count; i++)
         {
-            if (updatable[i] is IIdleFrames idleAware && updatable[i].IsActiveAndEnabled)
+            var c = updatable[i];
+            if (c.IdleAware is { } idleAware && c.IsActiveAndEnabled)
             {
                 idleAware.AdvanceIdleFrames(frames, dt);
             }

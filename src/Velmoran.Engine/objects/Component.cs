@@ -14,6 +14,8 @@ public abstract class Component
     private Dictionary<string, Action>? _namedCalls;
     private bool _enabled = true;
 
+    protected Component() => IdleAware = this as IIdleFrames;
+
     public ScreenObject GameObject { get; private set; } = null!;
 
     public Scene Scene => GameObject.Scene;
@@ -61,6 +63,9 @@ public abstract class Component
 
     /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
     internal int InvokeGeneration { get; private set; }
+
+    /// <summary>The component as one whose frames the headless host may skip; null when it is not one.</summary>
+    internal IIdleFrames? IdleAware { get; }
 
     /// <summary>Whether the component's type has a per-frame hook of its own.</summary>
     internal bool HasUpdate => (Hooks & FrameHooks.Update) != 0;

@@ -17,6 +17,7 @@ public abstract partial class TableController
 
     private int _timerFrames;
     private float _timerStart;
+    private TimerCountdown? _countdown;
 
     private static readonly string[] WholeSeconds = [.. Enumerable.Range(0, 301).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
@@ -154,7 +155,16 @@ public abstract partial class TableController
     }
 
     /// <summary>The countdown from the time the timer was last restarted with, by frames of <paramref name="deltaTime"/>.</summary>
-    private TimerCountdown Countdown(float deltaTime) => TimerCountdown.For(_timerStart, deltaTime);
+    private TimerCountdown Countdown(float deltaTime)
+    {
+        // The host asks twice in every frame it skips to, mostly for the same start and frame length.
+        if (_countdown is not { } countdown || !countdown.Counts(_timerStart, deltaTime))
+        {
+            countdown = _countdown = TimerCountdown.For(_timerStart, deltaTime);
+        }
+
+        return countdown;
+    }
 
     private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);
 
