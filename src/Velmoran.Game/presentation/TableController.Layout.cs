@@ -40,6 +40,9 @@ public abstract partial class TableController : IDeferredLayout
     private bool _hasLaidOut;
     private bool _layoutOwed;
 
+    /// <summary>One bit per laid-out pile that changed since the last layout frame looked: every change of a pile sets its bit.</summary>
+    internal int TouchedPiles;
+
     /// <summary>Counts the owed layouts; a card's name and face count as put in place early when its mark holds the current number.</summary>
     private int _owedNumber;
 
@@ -76,6 +79,7 @@ public abstract partial class TableController : IDeferredLayout
         PrepareLayoutArrays();
         if (!_hasLaidOut)
         {
+            TouchedPiles = 0;
             KeepPiles(changed: (1 << LaidOutPiles) - 1, sameBefore: null);
             MapSlots();
             _hasLaidOut = true;
@@ -260,6 +264,7 @@ public abstract partial class TableController : IDeferredLayout
         _eachCardOnce &= seen == _shoe.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsOwn(card c) => c.Table == this && (uint)c.Id < (uint)_early.Length;
 
     private bool IsEarly(card c) => IsOwn(c) && _early[c.Id] == _owedNumber;
@@ -315,6 +320,10 @@ public abstract partial class TableController : IDeferredLayout
 
             _piles[DiscardSlot].Cards = discard;
             _piles[DeckSlot].Cards = deck;
+            for (var slot = 0; slot < LaidOutPiles; slot++)
+            {
+                _piles[slot].Cards.LayoutBit = 1 << slot;
+            }
         }
 
         if (_frameNumber == int.MaxValue)
@@ -353,8 +362,8 @@ public abstract partial class TableController : IDeferredLayout
     }
 
     /// <summary>
-    /// Compares each pile with the last layout frame's: the cards in the part that differs have left or
-    /// come into it. Returns one bit per pile that changed.
+    /// Compares each pile touched since the last layout frame with that frame's: the cards in the part
+    /// that differs have left or come into it. Returns one bit per pile that changed.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindChanges(int frame)
@@ -365,8 +374,14 @@ public abstract partial class TableController : IDeferredLayout
         _leftCount = 0;
         _discardCameStart = 0;
         _discardCameEnd = 0;
-        for (var slot = 0; slot < LaidOutPiles; slot++)
+
+        // A pile no change touched is still at the version it was kept at; the others go in drawing order.
+        var touched = TouchedPiles;
+        TouchedPiles = 0;
+        while (touched != 0)
         {
+            var slot = BitOperations.TrailingZeroCount(touched);
+            touched &= touched - 1;
             var pile = _piles[slot].Cards;
             if (pile == _keptPile[slot] && pile.Version == _keptVersion[slot])
             {
