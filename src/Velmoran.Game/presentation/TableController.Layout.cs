@@ -341,23 +341,35 @@ public abstract partial class TableController : IDeferredLayout
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepPiles(int changed, int[]? sameBefore)
     {
-        for (var slot = 0; slot < LaidOutPiles; slot++)
+        while (changed != 0)
         {
-            if ((changed & (1 << slot)) != 0)
+            var slot = BitOperations.TrailingZeroCount(changed);
+            changed &= changed - 1;
+            var pile = _piles[slot].Cards.AsSpan();
+            var from = sameBefore?[slot] ?? 0;
+            if (_laidOut[slot].Length < pile.Length)
             {
-                var pile = _piles[slot].Cards.AsSpan();
-                var from = sameBefore?[slot] ?? 0;
-                if (_laidOut[slot].Length < pile.Length)
-                {
-                    // As much room as the pile itself has, so the copy grows when the pile does.
-                    _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
-                    from = 0;
-                }
-
-                pile[from..].CopyTo(_laidOut[slot].AsSpan(from));
-                _laidOutCount[slot] = pile.Length;
-                Kept(slot);
+                // As much room as the pile itself has, so the copy grows when the pile does.
+                _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
+                from = 0;
             }
+
+            // Mostly a card or two past the unchanged start, which a plain loop copies sooner than a block move.
+            var kept = _laidOut[slot].AsSpan(0, pile.Length);
+            if (pile.Length - from <= 8)
+            {
+                for (var i = from; i < pile.Length; i++)
+                {
+                    kept[i] = pile[i];
+                }
+            }
+            else
+            {
+                pile[from..].CopyTo(kept[from..]);
+            }
+
+            _laidOutCount[slot] = pile.Length;
+            Kept(slot);
         }
     }
 
@@ -528,6 +540,13 @@ public abstract partial class TableController : IDeferredLayout
             var from = _leftFrom[i];
             if (IsHandSlot(from) != IsHandSlot(_cameTo[c.Id]) && !IsEarly(c))
             {
+                // Where each card lies once, what the older layout sets on this card is that of the pile it
+                // left: marked as put in place, the card's own look-ups of the owed layout end at once.
+                if (_eachCardOnce)
+                {
+                    _early[c.Id] = _owedNumber;
+                }
+
                 ShowAsLaidOut(c, from);
             }
         }
