@@ -17,6 +17,10 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
     public float FrameSeconds { get; } = frameSeconds;
 
+    // The components the last IdleFrames asked, in order: when it answered above 0, every one that is active.
+    private IIdleFrames[] _asked = [];
+    private int _askedCount;
+
     /// <summary>Frames run or skipped since the host began.</summary>
     public long Frames { get; private set; }
 
@@ -131,6 +135,12 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         var dt = Scene.Clock.Scaled(FrameSeconds);
         var idle = FramesBeforeDue(dt);
         var updatable = Scene.UpdatableList;
+        if (_asked.Length < updatable.Count)
+        {
+            _asked = new IIdleFrames[updatable.Count];
+        }
+
+        _askedCount = 0;
         for (var i = 0; i < updatable.Count && idle > 0; i++)
         {
             var c = updatable[i];
@@ -144,25 +154,23 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 return 0;
             }
 
+            _asked[_askedCount++] = idleAware;
             idle = Math.Min(idle, idleAware.IdleFrames(dt, idle));
         }
 
         return idle;
     }
 
+    /// <summary>Skips the frames an answer of <see cref="IdleFrames"/> just gave, with nothing run in between.</summary>
     private void SkipFrames(int frames)
     {
         Scene.Clock.AdvanceFrames(frames, FrameSeconds);
 
+        // An answer above 0 asked every active component with a per-frame hook, each of them idle-aware.
         var dt = Scene.Clock.DeltaTime;
-        var updatable = Scene.UpdatableList;
-        for (var i = 0; i < updatable.Count; i++)
+        for (var i = 0; i < _askedCount; i++)
         {
-            var c = updatable[i];
-            if (c.IdleAware is { } idleAware && c.IsActiveAndEnabled)
-            {
-                idleAware.AdvanceIdleFrames(frames, dt);
-            }
+            _asked[i].AdvanceIdleFrames(frames, dt);
         }
 
         Frames += frames;
