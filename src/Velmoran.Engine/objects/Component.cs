@@ -11,7 +11,10 @@ namespace Velmoran.Engine;
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, FrameHooks> HooksOf = new();
+    private const int RecentNames = 8;
     private Dictionary<string, Action>? _namedCalls;
+    private string?[] _recentNames = [];
+    private Action[] _recentCalls = [];
     private bool _enabled = true;
 
     protected Component() => IdleAware = this as IIdleFrames;
@@ -161,11 +164,35 @@ public abstract class Component
 
     private Action ResolveNamedCall(string methodName)
     {
+        // Names are mostly the same string objects (nameof constants) call after call: the first few
+        // looked up are found again by reference, before the dictionary hashes the name.
+        var names = _recentNames;
+        for (var i = 0; i < names.Length && names[i] is { } name; i++)
+        {
+            if (ReferenceEquals(name, methodName))
+            {
+                return _recentCalls[i];
+            }
+        }
+
         _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (!_namedCalls.TryGetValue(methodName, out var call))
         {
             call = NamedCall.Bind(this, methodName);
             _namedCalls.Add(methodName, call);
+        }
+
+        if (names.Length == 0)
+        {
+            _recentNames = names = new string?[RecentNames];
+            _recentCalls = new Action[RecentNames];
+        }
+
+        var free = Array.IndexOf(names, null);
+        if (free >= 0)
+        {
+            names[free] = methodName;
+            _recentCalls[free] = call;
         }
 
         return call;
