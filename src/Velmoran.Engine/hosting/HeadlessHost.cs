@@ -18,7 +18,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
     public float FrameSeconds { get; } = frameSeconds;
 
     // The components the last IdleFrames asked, in order: when it answered above 0, every one that is active.
-    private IIdleFrames[] _asked = [];
+    private Asked[] _asked = [];
     private int _askedCount;
 
     /// <summary>Frames run or skipped since the host began.</summary>
@@ -137,7 +137,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         var updatable = Scene.UpdatableList;
         if (_asked.Length < updatable.Count)
         {
-            _asked = new IIdleFrames[updatable.Count];
+            _asked = new Asked[updatable.Count];
         }
 
         _askedCount = 0;
@@ -149,13 +149,13 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 continue;
             }
 
-            if (!c.Started || c.IdleAware is not { } idleAware)
+            if (!c.Started || c.IdleFramesCall is not { } idleFrames)
             {
                 return 0;
             }
 
-            _asked[_askedCount++] = idleAware;
-            idle = Math.Min(idle, idleAware.IdleFrames(dt, idle));
+            _asked[_askedCount++].Advance = c.AdvanceIdleFramesCall!;
+            idle = Math.Min(idle, idleFrames(dt, idle));
         }
 
         return idle;
@@ -170,7 +170,7 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
         var dt = Scene.Clock.DeltaTime;
         for (var i = 0; i < _askedCount; i++)
         {
-            _asked[i].AdvanceIdleFrames(frames, dt);
+            _asked[i].Advance(frames, dt);
         }
 
         Frames += frames;
@@ -191,5 +191,11 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
         // The frame in which the call comes due runs for real; the frames before it can be skipped.
         return Math.Max(0, Scene.Clock.FramesUntil(due, dt, MaxSkip) - 1);
+    }
+
+    /// <summary>One asked component's advance; a struct, so that keeping it costs no element type check.</summary>
+    private struct Asked
+    {
+        public Action<int, float> Advance;
     }
 }

@@ -17,7 +17,15 @@ public abstract class Component
     private Action[] _recentCalls = [];
     private bool _enabled = true;
 
-    protected Component() => IdleAware = this as IIdleFrames;
+    protected Component()
+    {
+        // Bound once, so the host's calls in every frame go straight to this type's methods.
+        if (this is IIdleFrames idleAware)
+        {
+            IdleFramesCall = idleAware.IdleFrames;
+            AdvanceIdleFramesCall = idleAware.AdvanceIdleFrames;
+        }
+    }
 
     public ScreenObject GameObject { get; private set; } = null!;
 
@@ -67,8 +75,11 @@ public abstract class Component
     /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
     internal int InvokeGeneration { get; private set; }
 
-    /// <summary>The component as one whose frames the headless host may skip; null when it is not one.</summary>
-    internal IIdleFrames? IdleAware { get; }
+    /// <summary>The component's <see cref="IIdleFrames.IdleFrames"/>, when it is one whose frames the headless host may skip; else null.</summary>
+    internal Func<float, int, int>? IdleFramesCall { get; }
+
+    /// <summary>The component's <see cref="IIdleFrames.AdvanceIdleFrames"/>, when it is one whose frames the headless host may skip; else null.</summary>
+    internal Action<int, float>? AdvanceIdleFramesCall { get; }
 
     /// <summary>Whether the component's type has a per-frame hook of its own.</summary>
     internal bool HasUpdate => (Hooks & FrameHooks.Update) != 0;
