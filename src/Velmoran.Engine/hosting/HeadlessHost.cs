@@ -17,6 +17,10 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
     public float FrameSeconds { get; } = frameSeconds;
 
+    // The components the last IdleFrames asked, in order: when it answered above 0, every one that is active.
+    private Asked[] _asked = [];
+    private int _askedCount;
+
     /// <summary>Frames run or skipped since the host began.</summary>
     public long Frames { get; private set; }
 
@@ -130,7 +134,13 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
         var dt = Scene.Clock.Scaled(FrameSeconds);
         var idle = FramesBeforeDue(dt);
-        var updatable = Scene.Updatable;
+        var updatable = Scene.UpdatableList;
+        if (_asked.Length < updatable.Count)
+        {
+            _asked = new Asked[updatable.Count];
+        }
+
+        _askedCount = 0;
         for (var i = 0; i < updatable.Count && idle > 0; i++)
         {
             var c = updatable[i];
@@ -139,29 +149,28 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 continue;
             }
 
-            if (!c.Started || c is not IIdleFrames idleAware)
+            if (!c.Started || c.IdleFramesCall is not { } idleFrames)
             {
                 return 0;
             }
 
-            idle = Math.Min(idle, idleAware.IdleFrames(dt, idle));
+            _asked[_askedCount++].Advance = c.AdvanceIdleFramesCall!;
+            idle = Math.Min(idle, idleFrames(dt, idle));
         }
 
         return idle;
     }
 
+    /// <summary>Skips the frames an answer of <see cref="IdleFrames"/> just gave, with nothing run in between.</summary>
     private void SkipFrames(int frames)
     {
         Scene.Clock.AdvanceFrames(frames, FrameSeconds);
 
+        // An answer above 0 asked every active component with a per-frame hook, each of them idle-aware.
         var dt = Scene.Clock.DeltaTime;
-        var updatable = Scene.Updatable;
-        for (var i = 0; i < updatable.Count; i++)
+        for (var i = 0; i < _askedCount; i++)
         {
-            if (updatable[i] is IIdleFrames idleAware && updatable[i].IsActiveAndEnabled)
-            {
-                idleAware.AdvanceIdleFrames(frames, dt);
-            }
+            _asked[i].Advance(frames, dt);
         }
 
         Frames += frames;
@@ -182,5 +191,11 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
 
         // The frame in which the call comes due runs for real; the frames before it can be skipped.
         return Math.Max(0, Scene.Clock.FramesUntil(due, dt, MaxSkip) - 1);
+    }
+
+    /// <summary>One asked component's advance; a struct, so that keeping it costs no element type check.</summary>
+    private struct Asked
+    {
+        public Action<int, float> Advance;
     }
 }

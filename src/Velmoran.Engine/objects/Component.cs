@@ -11,8 +11,21 @@ namespace Velmoran.Engine;
 public abstract class Component
 {
     private static readonly ConcurrentDictionary<Type, FrameHooks> HooksOf = new();
+    private const int RecentNames = 8;
     private Dictionary<string, Action>? _namedCalls;
+    private string?[] _recentNames = [];
+    private Action[] _recentCalls = [];
     private bool _enabled = true;
+
+    protected Component()
+    {
+        // Bound once, so the host's calls in every frame go straight to this type's methods.
+        if (this is IIdleFrames idleAware)
+        {
+            IdleFramesCall = idleAware.IdleFrames;
+            AdvanceIdleFramesCall = idleAware.AdvanceIdleFrames;
+        }
+    }
 
     public ScreenObject GameObject { get; private set; } = null!;
 
@@ -61,6 +74,12 @@ public abstract class Component
 
     /// <summary>The number of the component's current run of delayed calls; cancelling starts a new run.</summary>
     internal int InvokeGeneration { get; private set; }
+
+    /// <summary>The component's <see cref="IIdleFrames.IdleFrames"/>, when it is one whose frames the headless host may skip; else null.</summary>
+    internal Func<float, int, int>? IdleFramesCall { get; }
+
+    /// <summary>The component's <see cref="IIdleFrames.AdvanceIdleFrames"/>, when it is one whose frames the headless host may skip; else null.</summary>
+    internal Action<int, float>? AdvanceIdleFramesCall { get; }
 
     /// <summary>Whether the component's type has a per-frame hook of its own.</summary>
     internal bool HasUpdate => (Hooks & FrameHooks.Update) != 0;
@@ -156,11 +175,35 @@ public abstract class Component
 
     private Action ResolveNamedCall(string methodName)
     {
+        // Names are mostly the same string objects (nameof constants) call after call: the first few
+        // looked up are found again by reference, before the dictionary hashes the name.
+        var names = _recentNames;
+        for (var i = 0; i < names.Length && names[i] is { } name; i++)
+        {
+            if (ReferenceEquals(name, methodName))
+            {
+                return _recentCalls[i];
+            }
+        }
+
         _namedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         if (!_namedCalls.TryGetValue(methodName, out var call))
         {
             call = NamedCall.Bind(this, methodName);
             _namedCalls.Add(methodName, call);
+        }
+
+        if (names.Length == 0)
+        {
+            _recentNames = names = new string?[RecentNames];
+            _recentCalls = new Action[RecentNames];
+        }
+
+        var free = Array.IndexOf(names, null);
+        if (free >= 0)
+        {
+            names[free] = methodName;
+            _recentCalls[free] = call;
         }
 
         return call;

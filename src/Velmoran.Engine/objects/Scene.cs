@@ -14,7 +14,7 @@ public sealed partial class Scene
     private readonly List<Component> _awaitingStart = [];
 
     // False once a look found none of those awaiting their Start active and enabled, until a component is
-    // added, enabled or switched on with its object: nothing else makes one due.
+    // added or enabled, or one not yet started is switched on with its object: nothing else makes one due.
     private bool _startMayBeDue;
     private readonly List<IDeferredLayout> _owedLayouts = [];
     // Made by the first post: most scenes (every headless table) never get one.
@@ -59,6 +59,9 @@ public sealed partial class Scene
 
     /// <summary>Components with a per-frame hook, in the order they were added.</summary>
     public IReadOnlyList<Component> Updatable => _updatable;
+
+    /// <summary>The same row, for the host's loops over it in every frame.</summary>
+    internal List<Component> UpdatableList => _updatable;
 
     /// <summary>Whether a component is active and enabled but has not had its Start yet, which the next frame delivers.</summary>
     internal bool HasStartDue
@@ -496,7 +499,6 @@ public sealed partial class Scene
     internal void OnActiveChanged(ScreenObject obj, bool wasActive)
     {
         var now = obj.ActiveInHierarchy;
-        _startMayBeDue |= now;
         if (now != wasActive)
         {
             Propagate(obj, now, isRoot: true);
@@ -554,8 +556,11 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Delivers the hooks for a subtree whose active-in-hierarchy state has just become <paramref name="active"/>.</summary>
-    private static void Propagate(ScreenObject obj, bool active, bool isRoot)
+    /// <summary>
+    /// Delivers the hooks for a subtree whose active-in-hierarchy state has just become <paramref name="active"/>;
+    /// a component it brings to life that has not had its Start makes a Start due.
+    /// </summary>
+    private void Propagate(ScreenObject obj, bool active, bool isRoot)
     {
         // A child that is switched off itself was inactive before and stays inactive now.
         if (!isRoot && !obj.ActiveSelf)
@@ -576,6 +581,7 @@ public sealed partial class Scene
                 continue;
             }
 
+            _startMayBeDue |= active && !component.Started;
             DeliverEnable(component, active);
         }
 

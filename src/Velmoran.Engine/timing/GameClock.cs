@@ -14,6 +14,10 @@ public sealed class GameClock
 
     public float Speed { get; set; } = 1f;
 
+    // The frame duration whose unit was last worked out (its bits; 0 is no normal float), and units per second.
+    private int _unitOf;
+    private double _perUnit;
+
     /// <summary>The game seconds one frame of <paramref name="realSeconds"/> adds to the clock.</summary>
     public float Scaled(float realSeconds) => realSeconds * Speed;
 
@@ -99,17 +103,25 @@ public sealed class GameClock
         return limit;
     }
 
-    private static bool SumIsExact(double time, float deltaTime, int frames)
+    private bool SumIsExact(double time, float deltaTime, int frames)
     {
         if (deltaTime <= 0 || !float.IsNormal(deltaTime) || time < 0)
         {
             return false;
         }
 
-        // The unit is the value of the last of the 24 binary digits of the duration.
-        var exponent = Math.ILogB(deltaTime) - 23;
-        var units = Math.ScaleB(time, -exponent);
-        var end = Math.ScaleB(time + ((double)frames * deltaTime), -exponent);
+        // The unit is the value of the last of the 24 binary digits of the duration; times are counted in
+        // units by multiplying with its inverse, a power of two that a double holds exactly (the exponent
+        // lies within 104 of 0 for a normal float), kept for the duration it was last worked out for.
+        var bits = BitConverter.SingleToInt32Bits(deltaTime);
+        if (bits != _unitOf)
+        {
+            _perUnit = Math.ScaleB(1.0, 23 - Math.ILogB(deltaTime));
+            _unitOf = bits;
+        }
+
+        var units = time * _perUnit;
+        var end = (time + ((double)frames * deltaTime)) * _perUnit;
         return units == Math.Floor(units) && end < 9007199254740992.0 && frames < (1 << 28);
     }
 }

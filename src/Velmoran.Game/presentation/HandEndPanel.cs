@@ -28,16 +28,23 @@ public sealed class HandEndPanel
         Left = left;
         Totals = totals;
         _place = panel.LocalPosition;
-        Hide();
-        table.HandScored += Show;
-        table.StateChanged += (_, to) =>
+        _hideOnLeaving = (_, to) =>
         {
             if (to != TableController.HANDEND)
             {
+                _table.StateChanged -= _hideOnLeaving;
+                _waitsToHide = false;
                 Hide();
             }
         };
+        Hide();
+        table.HandScored += Show;
     }
+
+    // Shown, the panel follows the table's state until the table leaves the hand's end; the many changes
+    // of state between hands then cost it nothing.
+    private readonly Action<int, int> _hideOnLeaving;
+    private bool _waitsToHide;
 
     public ScreenObject Panel { get; }
 
@@ -73,6 +80,11 @@ public sealed class HandEndPanel
         }
 
         Panel.LocalPosition = _place;
+        if (!_waitsToHide)
+        {
+            _waitsToHide = true;
+            t.StateChanged += _hideOnLeaving;
+        }
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

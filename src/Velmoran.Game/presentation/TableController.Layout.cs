@@ -40,6 +40,9 @@ public abstract partial class TableController : IDeferredLayout
     private bool _hasLaidOut;
     private bool _layoutOwed;
 
+    /// <summary>One bit per laid-out pile that changed since the last layout frame looked: every change of a pile sets its bit.</summary>
+    internal int TouchedPiles;
+
     /// <summary>Counts the owed layouts; a card's name and face count as put in place early when its mark holds the current number.</summary>
     private int _owedNumber;
 
@@ -76,6 +79,7 @@ public abstract partial class TableController : IDeferredLayout
         PrepareLayoutArrays();
         if (!_hasLaidOut)
         {
+            TouchedPiles = 0;
             KeepPiles(changed: (1 << LaidOutPiles) - 1, sameBefore: null);
             MapSlots();
             _hasLaidOut = true;
@@ -260,6 +264,7 @@ public abstract partial class TableController : IDeferredLayout
         _eachCardOnce &= seen == _shoe.Count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsOwn(card c) => c.Table == this && (uint)c.Id < (uint)_early.Length;
 
     private bool IsEarly(card c) => IsOwn(c) && _early[c.Id] == _owedNumber;
@@ -315,6 +320,10 @@ public abstract partial class TableController : IDeferredLayout
 
             _piles[DiscardSlot].Cards = discard;
             _piles[DeckSlot].Cards = deck;
+            for (var slot = 0; slot < LaidOutPiles; slot++)
+            {
+                _piles[slot].Cards.LayoutBit = 1 << slot;
+            }
         }
 
         if (_frameNumber == int.MaxValue)
@@ -332,29 +341,41 @@ public abstract partial class TableController : IDeferredLayout
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepPiles(int changed, int[]? sameBefore)
     {
-        for (var slot = 0; slot < LaidOutPiles; slot++)
+        while (changed != 0)
         {
-            if ((changed & (1 << slot)) != 0)
+            var slot = BitOperations.TrailingZeroCount(changed);
+            changed &= changed - 1;
+            var pile = _piles[slot].Cards.AsSpan();
+            var from = sameBefore?[slot] ?? 0;
+            if (_laidOut[slot].Length < pile.Length)
             {
-                var pile = _piles[slot].Cards.AsSpan();
-                var from = sameBefore?[slot] ?? 0;
-                if (_laidOut[slot].Length < pile.Length)
-                {
-                    // As much room as the pile itself has, so the copy grows when the pile does.
-                    _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
-                    from = 0;
-                }
-
-                pile[from..].CopyTo(_laidOut[slot].AsSpan(from));
-                _laidOutCount[slot] = pile.Length;
-                Kept(slot);
+                // As much room as the pile itself has, so the copy grows when the pile does.
+                _laidOut[slot] = new card[Math.Max(Math.Max(pile.Length, _piles[slot].Cards.Capacity), 2 * _laidOut[slot].Length)];
+                from = 0;
             }
+
+            // Mostly a card or two past the unchanged start, which a plain loop copies sooner than a block move.
+            var kept = _laidOut[slot].AsSpan(0, pile.Length);
+            if (pile.Length - from <= 8)
+            {
+                for (var i = from; i < pile.Length; i++)
+                {
+                    kept[i] = pile[i];
+                }
+            }
+            else
+            {
+                pile[from..].CopyTo(kept[from..]);
+            }
+
+            _laidOutCount[slot] = pile.Length;
+            Kept(slot);
         }
     }
 
     /// <summary>
-    /// Compares each pile with the last layout frame's: the cards in the part that differs have left or
-    /// come into it. Returns one bit per pile that changed.
+    /// Compares each pile touched since the last layout frame with that frame's: the cards in the part
+    /// that differs have left or come into it. Returns one bit per pile that changed.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int FindChanges(int frame)
@@ -365,8 +386,14 @@ public abstract partial class TableController : IDeferredLayout
         _leftCount = 0;
         _discardCameStart = 0;
         _discardCameEnd = 0;
-        for (var slot = 0; slot < LaidOutPiles; slot++)
+
+        // A pile no change touched is still at the version it was kept at; the others go in drawing order.
+        var touched = TouchedPiles;
+        TouchedPiles = 0;
+        while (touched != 0)
         {
+            var slot = BitOperations.TrailingZeroCount(touched);
+            touched &= touched - 1;
             var pile = _piles[slot].Cards;
             if (pile == _keptPile[slot] && pile.Version == _keptVersion[slot])
             {
@@ -513,6 +540,13 @@ public abstract partial class TableController : IDeferredLayout
             var from = _leftFrom[i];
             if (IsHandSlot(from) != IsHandSlot(_cameTo[c.Id]) && !IsEarly(c))
             {
+                // Where each card lies once, what the older layout sets on this card is that of the pile it
+                // left: marked as put in place, the card's own look-ups of the owed layout end at once.
+                if (_eachCardOnce)
+                {
+                    _early[c.Id] = _owedNumber;
+                }
+
                 ShowAsLaidOut(c, from);
             }
         }

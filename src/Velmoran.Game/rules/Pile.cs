@@ -171,10 +171,14 @@ public sealed class Pile : IReadOnlyList<card>
         }
     }
 
+    /// <summary>The pile's bit in its table's <see cref="TableController.TouchedPiles"/>, once the table's layout has looked it up; 0 until then.</summary>
+    internal int LayoutBit { get; set; }
+
     /// <summary>A change that leaves the cards before <paramref name="index"/> where they are.</summary>
     private void Changing(int index)
     {
         Version++;
         _changedFrom = Math.Min(_changedFrom, index);
+        Owner.TouchedPiles |= LayoutBit;
     }
 }

@@ -17,6 +17,7 @@ internal sealed class KeyFrame
 
     private readonly ScreenObject _root;
     private readonly Image[] _bars;
+    private bool _mayShow;
 
     public KeyFrame(Scene scene, ScreenObject parent, string name)
     {
@@ -60,6 +61,13 @@ internal sealed class KeyFrame
 
     public void Hide()
     {
+        // The bars are this frame's own: hidden once, they stay hidden until the next Show.
+        if (!_mayShow)
+        {
+            return;
+        }
+
+        _mayShow = false;
         foreach (var bar in _bars)
         {
             bar.color = Hidden;
@@ -68,6 +76,7 @@ internal sealed class KeyFrame
 
     private void Place(int i, Vector2 at, float width, float height, Rgba colour)
     {
+        _mayShow = true;
         var bar = _bars[i];
         bar.GameObject.LocalPosition = new Vector3(at, 0);
         bar.Width = width;

@@ -17,6 +17,8 @@ public abstract partial class TableController
 
     private int _timerFrames;
     private float _timerStart;
+    private readonly TimerCountdown?[] _countdowns = new TimerCountdown?[4];
+    private int _nextCountdown;
 
     private static readonly string[] WholeSeconds = [.. Enumerable.Range(0, 301).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture))];
 
@@ -154,7 +156,23 @@ public abstract partial class TableController
     }
 
     /// <summary>The countdown from the time the timer was last restarted with, by frames of <paramref name="deltaTime"/>.</summary>
-    private TimerCountdown Countdown(float deltaTime) => TimerCountdown.For(_timerStart, deltaTime);
+    private TimerCountdown Countdown(float deltaTime)
+    {
+        // The host asks twice in every frame it skips to, for the few starts the states' timers have.
+        var countdowns = _countdowns;
+        for (var i = 0; i < countdowns.Length; i++)
+        {
+            if (countdowns[i] is { } kept && kept.Counts(_timerStart, deltaTime))
+            {
+                return kept;
+            }
+        }
+
+        var countdown = TimerCountdown.For(_timerStart, deltaTime);
+        countdowns[_nextCountdown] = countdown;
+        _nextCountdown = (_nextCountdown + 1) % countdowns.Length;
+        return countdown;
+    }
 
     private bool TimerRuns => STATE is not (GETNAMES or HANDEND or GAMEEND);
 

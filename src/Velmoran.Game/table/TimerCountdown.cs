@@ -18,6 +18,8 @@ public sealed class TimerCountdown
 
     public TimerCountdown(float start, float step)
     {
+        Start = start;
+        Step = step;
         var values = new List<float> { start };
         var t = start;
         while (t >= 0 && step > 0 && values.Count < 1 << 22)
@@ -41,6 +43,16 @@ public sealed class TimerCountdown
         countdown = new TimerCountdown(start, step);
         return Shared.Count < SharedLimit ? Shared.GetOrAdd((start, step), countdown) : countdown;
     }
+
+    /// <summary>The time the countdown starts from.</summary>
+    public float Start { get; }
+
+    /// <summary>The game seconds of one frame.</summary>
+    public float Step { get; }
+
+    /// <summary>Whether this is the countdown from <paramref name="start"/> by frames of <paramref name="step"/>, to the bit.</summary>
+    public bool Counts(float start, float step) =>
+        BitConverter.SingleToInt32Bits(Start) == BitConverter.SingleToInt32Bits(start) && BitConverter.SingleToInt32Bits(Step) == BitConverter.SingleToInt32Bits(step);
 
     /// <summary>The frame, counted from the start, in which the time first falls below zero.</summary>
     public int FramesToTimeout { get; }

@@ -63,14 +63,53 @@ public sealed class HeadlessHostTests
         Assert.Equal(idle == 0 ? "p.Update(0.25)" : "x.a@1.25", s.Take());
     }
 
-    [Fact]
-    public void A_component_waiting_for_its_first_frame_is_not_skipped_over()
+    // A frame runs between making the starter and bringing it to life, so the scene has looked and found no Start due.
+    [Theory]
+    [InlineData("added")]
+    [InlineData("object switched on")]
+    [InlineData("parent switched on")]
+    [InlineData("enabled")]
+    [InlineData("moved out of a switched-off parent")]
+    public void A_component_waiting_for_its_first_frame_is_not_skipped_over(string how)
     {
         var s = new LoggedScene();
         var host = new HeadlessHost(s.Scene, 0.25f);
         s.Scene.CreateObject("counter").AddComponent<IdleCounter>().Idle = 10;
+        var parent = s.Scene.CreateObject("parent");
+        var starter = how == "added" ? null : s.Scene.CreateObject("starter", parent).AddComponent<Starter>();
+        switch (how)
+        {
+            case "object switched on":
+                starter!.GameObject.SetActive(false);
+                break;
+            case "enabled":
+                starter!.Enabled = false;
+                break;
+            case "parent switched on" or "moved out of a switched-off parent":
+                parent.SetActive(false);
+                break;
+        }
+
         host.Step();
-        s.Scene.CreateObject("starter").AddComponent<Starter>();
+        Assert.Equal(10, host.IdleFrames());
+        switch (how)
+        {
+            case "added":
+                s.Scene.CreateObject("starter").AddComponent<Starter>();
+                break;
+            case "object switched on":
+                starter!.GameObject.SetActive(true);
+                break;
+            case "parent switched on":
+                parent.SetActive(true);
+                break;
+            case "enabled":
+                starter!.Enabled = true;
+                break;
+            case "moved out of a switched-off parent":
+                starter!.GameObject.SetParent(null);
+                break;
+        }
 
         Assert.Equal(0, host.IdleFrames());
         Assert.Equal(0, host.StepToNextEvent());
