@@ -505,19 +505,38 @@ internal sealed class PointerIndex(Scene scene)
         if (catcher.Collider is { } known && ReferenceEquals(components, catcher.ColliderAmong))
         {
             manyColliders = catcher.ManyColliders;
+            if (known.Size == Vector2.Zero && catcher.Image is { } image)
+            {
+                // As the collider takes it: the size of the object's first image.
+                var size = ScreenObject.SizeOf(image);
+                if (size != Vector2.Zero)
+                {
+                    box = Box2.Around(size, world);
+                    return true;
+                }
+
+                return obj.TryGetBox(world, out box);
+            }
+
             return known.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
         }
 
         catcher.Collider = null;
         catcher.ColliderAmong = null;
+        catcher.Image = null;
         BoxCollider2D? first = null;
+        Image? firstImage = null;
         var colliders = 0;
-        foreach (var c in obj.ComponentsMadeSoFar)
+        foreach (var c in components)
         {
             if (c is BoxCollider2D collider)
             {
                 first ??= collider;
                 colliders++;
+            }
+            else if (c is Image img)
+            {
+                firstImage ??= img;
             }
         }
 
@@ -532,6 +551,7 @@ internal sealed class PointerIndex(Scene scene)
         manyColliders = colliders > 1;
         catcher.Collider = first;
         catcher.ColliderAmong = components;
+        catcher.Image = firstImage;
         return first.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
     }
 
@@ -695,8 +715,8 @@ internal sealed class PointerIndex(Scene scene)
 
     // Slot: the catcher's object's slot among the nodes. HasBox: false for a catcher of no size, which no
     // point is in. Box: the catcher's box in the layout frame. ManyColliders: whether the object has more
-    // than one box collider. Cells: the cells its box is in. Collider: the object's first box collider, as
-    // found among the row of components ColliderAmong.
+    // than one box collider. Cells: the cells its box is in. Collider and Image: the object's first box
+    // collider and first image, as found among the row of components ColliderAmong.
     private struct Catcher
     {
         public int Slot;
@@ -706,6 +726,7 @@ internal sealed class PointerIndex(Scene scene)
         public Cells Cells;
         public BoxCollider2D? Collider;
         public Component[]? ColliderAmong;
+        public Image? Image;
     }
 
     /// <summary>Columns <paramref name="C0"/> to <paramref name="C1"/> of rows <paramref name="R0"/> to <paramref name="R1"/>.</summary>
