@@ -138,7 +138,7 @@ public abstract class Component
     {
         if (GameObject is { } owner)
         {
-            owner.Scene.Pointers.Moved(owner);
+            owner.Scene.Pointers.Resized(owner);
         }
     }
 

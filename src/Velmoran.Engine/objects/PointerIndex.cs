@@ -118,6 +118,17 @@ internal sealed class PointerIndex(Scene scene)
         _moved.Add(slot);
     }
 
+    /// <summary>A size one of <paramref name="obj"/>'s components gives it changed, or it was given a component: its box is worked out afresh when next asked.</summary>
+    public void Resized(ScreenObject obj)
+    {
+        if (!_building && Holds(obj) && _nodeData[obj.PointerSlot].Catcher is >= 0 and var catcher)
+        {
+            _catchers[catcher].SizeKnown = false;
+        }
+
+        Moved(obj);
+    }
+
     /// <summary>The topmost active object under <paramref name="layout"/> that catches the pointer; null when there is none. Any owed layout is in place.</summary>
     public ScreenObject? TopmostCatcherAt(Vector2 layout)
     {
@@ -505,22 +516,31 @@ internal sealed class PointerIndex(Scene scene)
         if (catcher.Collider is { } known && ReferenceEquals(components, catcher.ColliderAmong))
         {
             manyColliders = catcher.ManyColliders;
-            if (known.Size == Vector2.Zero && catcher.Image is { } image)
+            if (catcher.SizeKnown)
             {
-                // As the collider takes it: the size of the object's first image.
-                var size = ScreenObject.SizeOf(image);
-                if (size != Vector2.Zero)
-                {
-                    box = Box2.Around(size, world);
-                    return true;
-                }
+                box = Box2.Around(catcher.Size, world);
+                return true;
+            }
 
-                return obj.TryGetBox(world, out box);
+            // As the collider takes it: its own size, else that of the object's first image.
+            var size = known.Size;
+            if (size == Vector2.Zero && catcher.Image is { } image)
+            {
+                size = ScreenObject.SizeOf(image);
+            }
+
+            if (size != Vector2.Zero)
+            {
+                catcher.Size = size;
+                catcher.SizeKnown = true;
+                box = Box2.Around(size, world);
+                return true;
             }
 
             return known.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
         }
 
+        catcher.SizeKnown = false;
         catcher.Collider = null;
         catcher.ColliderAmong = null;
         catcher.Image = null;
@@ -716,7 +736,8 @@ internal sealed class PointerIndex(Scene scene)
     // Slot: the catcher's object's slot among the nodes. HasBox: false for a catcher of no size, which no
     // point is in. Box: the catcher's box in the layout frame. ManyColliders: whether the object has more
     // than one box collider. Cells: the cells its box is in. Collider and Image: the object's first box
-    // collider and first image, as found among the row of components ColliderAmong.
+    // collider and first image, as found among the row of components ColliderAmong. Size: the size the
+    // collider gave the box, while SizeKnown (until a component of the object tells of a new size).
     private struct Catcher
     {
         public int Slot;
@@ -727,6 +748,8 @@ internal sealed class PointerIndex(Scene scene)
         public BoxCollider2D? Collider;
         public Component[]? ColliderAmong;
         public Image? Image;
+        public Vector2 Size;
+        public bool SizeKnown;
     }
 
     /// <summary>Columns <paramref name="C0"/> to <paramref name="C1"/> of rows <paramref name="R0"/> to <paramref name="R1"/>.</summary>

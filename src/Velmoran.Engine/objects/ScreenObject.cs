@@ -336,7 +336,7 @@ public sealed class ScreenObject
         grown[^1] = component;
         _components = grown;
         Scene.Pointers.MayCatch(this);
-        Scene.Pointers.Moved(this);
+        Scene.Pointers.Resized(this);
         Scene.OnComponentAdded(component);
         return component;
     }
