@@ -157,7 +157,7 @@ public abstract class Component
     {
         if (GameObject is { } owner)
         {
-            owner.Scene.Pointers.Moved(owner);
+            owner.Scene.Pointers.Resized(owner);
         }
     }
 

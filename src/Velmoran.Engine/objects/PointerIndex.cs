@@ -33,11 +33,21 @@ internal sealed class PointerIndex(Scene scene)
     private const float CellSize = 240f;
     private const int Columns = 8;
     private const int Rows = 5;
+    private const int CellCount = Columns * Rows;
 
-    private readonly List<ScreenObject> _nodes = [];
-    private readonly List<Node> _nodeData = [];
-    private readonly List<Catcher> _catchers = [];
-    private readonly List<int>[] _cells = CreateCells();
+    // Plain arrays, reached by reference: the layout moves a dozen cards between look-ups, and each is
+    // followed with no copy of its node or its catcher.
+    private ScreenObject[] _nodes = [];
+    private Node[] _nodeData = [];
+    private int _nodeCount;
+    private Catcher[] _catchers = [];
+    private int _catcherCount;
+
+    // Each cell's catchers, and where each catcher stands in each cell it is in, so that it leaves a cell
+    // without a search.
+    private readonly int[][] _cells = CreateCells();
+    private readonly int[] _cellCounts = new int[CellCount];
+    private int[] _placeInCell = [];
     private readonly List<int> _moved = [];
     private readonly List<int> _shown = [];
     private readonly List<int> _found = [];
@@ -98,14 +108,25 @@ internal sealed class PointerIndex(Scene scene)
         }
 
         var slot = obj.PointerSlot;
-        var node = _nodeData[slot];
+        ref var node = ref _nodeData[slot];
         if (node.Moved)
         {
             return;
         }
 
-        _nodeData[slot] = node with { Moved = true };
+        node.Moved = true;
         _moved.Add(slot);
+    }
+
+    /// <summary>A size one of <paramref name="obj"/>'s components gives it changed, or it was given a component: its box is worked out afresh when next asked.</summary>
+    public void Resized(ScreenObject obj)
+    {
+        if (!_building && Holds(obj) && _nodeData[obj.PointerSlot].Catcher is >= 0 and var catcher)
+        {
+            _catchers[catcher].SizeKnown = false;
+        }
+
+        Moved(obj);
     }
 
     /// <summary>The topmost active object under <paramref name="layout"/> that catches the pointer; null when there is none. Any owed layout is in place.</summary>
@@ -115,7 +136,8 @@ internal sealed class PointerIndex(Scene scene)
         _found.Clear();
         if (layout.X >= FrameLeft && layout.X <= FrameRight && layout.Y >= FrameBottom && layout.Y <= FrameTop)
         {
-            foreach (var c in _cells[(Row(layout.Y) * Columns) + Column(layout.X)])
+            var cell = (Row(layout.Y) * Columns) + Column(layout.X);
+            foreach (var c in _cells[cell].AsSpan(0, _cellCounts[cell]))
             {
                 if (_catchers[c].Box.Contains(layout))
                 {
@@ -126,9 +148,10 @@ internal sealed class PointerIndex(Scene scene)
         else
         {
             // Outside the frame (a pointer over a window's bars): every catcher.
-            for (var c = 0; c < _catchers.Count; c++)
+            for (var c = 0; c < _catcherCount; c++)
             {
-                if (_catchers[c].HasBox && _catchers[c].Box.Contains(layout))
+                ref readonly var catcher = ref _catchers[c];
+                if (catcher.HasBox && catcher.Box.Contains(layout))
                 {
                     _found.Add(c);
                 }
@@ -183,7 +206,8 @@ internal sealed class PointerIndex(Scene scene)
         {
             for (var col = c0; col <= c1; col++)
             {
-                foreach (var c in _cells[(r * Columns) + col])
+                var cell = (r * Columns) + col;
+                foreach (var c in _cells[cell].AsSpan(0, _cellCounts[cell]))
                 {
                     if (_catchers[c].Box.Overlaps(box) && !_found.Contains(c))
                     {
@@ -310,12 +334,12 @@ internal sealed class PointerIndex(Scene scene)
         return -1;
     }
 
-    private static List<int>[] CreateCells()
+    private static int[][] CreateCells()
     {
-        var cells = new List<int>[Columns * Rows];
+        var cells = new int[CellCount][];
         for (var i = 0; i < cells.Length; i++)
         {
-            cells[i] = [];
+            cells[i] = new int[16];
         }
 
         return cells;
@@ -326,7 +350,7 @@ internal sealed class PointerIndex(Scene scene)
 
     private static int Row(float y) => (int)Math.Clamp(MathF.Floor((y - FrameBottom) / CellSize), 0f, Rows - 1);
 
-    private bool Holds(ScreenObject obj) => _built && obj.PointerSlot < _nodes.Count && ReferenceEquals(_nodes[obj.PointerSlot], obj);
+    private bool Holds(ScreenObject obj) => _built && (uint)obj.PointerSlot < (uint)_nodeCount && ReferenceEquals(_nodes[obj.PointerSlot], obj);
 
     /// <summary>
     /// Builds the index; again when building changed the scene (a catcher test makes an object's owed
@@ -360,16 +384,14 @@ internal sealed class PointerIndex(Scene scene)
 
     private void BuildOnce()
     {
-        _nodes.Clear();
-        _nodeData.Clear();
-        _catchers.Clear();
+        Array.Clear(_nodes, 0, _nodeCount);
+        _nodeCount = 0;
+        Array.Clear(_catchers, 0, _catcherCount);
+        _catcherCount = 0;
         _moved.Clear();
         _shown.Clear();
         _manyColliders = 0;
-        foreach (var cell in _cells)
-        {
-            cell.Clear();
-        }
+        Array.Clear(_cellCounts);
 
         var roots = scene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--)
@@ -377,7 +399,7 @@ internal sealed class PointerIndex(Scene scene)
             Visit(roots[i], -1, Matrix3x2.Identity, true);
         }
 
-        for (var c = 0; c < _catchers.Count; c++)
+        for (var c = 0; c < _catcherCount; c++)
         {
             AddToCells(c, _catchers[c].Cells);
         }
@@ -391,10 +413,17 @@ internal sealed class PointerIndex(Scene scene)
     private void Visit(ScreenObject obj, int parent, in Matrix3x2 parentWorld, bool shown)
     {
         shown &= obj.ActiveSelf;
-        var slot = _nodes.Count;
+        var slot = _nodeCount;
         var world = obj.WorldUnder(parentWorld);
-        _nodes.Add(obj);
-        _nodeData.Add(new Node(parent, 0, -1, world, false, shown));
+        if (slot == _nodes.Length)
+        {
+            Array.Resize(ref _nodes, Math.Max(64, 2 * slot));
+            Array.Resize(ref _nodeData, _nodes.Length);
+        }
+
+        _nodes[slot] = obj;
+        _nodeData[slot] = new Node { Parent = parent, Catcher = -1, World = world, Asked = shown };
+        _nodeCount++;
         obj.PointerSlot = slot;
         if (obj.SortedChildren is { } children)
         {
@@ -410,7 +439,9 @@ internal sealed class PointerIndex(Scene scene)
             catcher = AddCatcher(obj, slot, world);
         }
 
-        _nodeData[slot] = _nodeData[slot] with { End = _nodes.Count, Catcher = catcher };
+        ref var node = ref _nodeData[slot];
+        node.End = _nodeCount;
+        node.Catcher = catcher;
     }
 
     /// <summary>
@@ -450,10 +481,23 @@ internal sealed class PointerIndex(Scene scene)
 
     private int AddCatcher(ScreenObject obj, int slot, in Matrix3x2 world)
     {
-        var hasBox = PointerBox(obj, world, out var box, out var many);
+        var at = _catcherCount;
+        if (at == _catchers.Length)
+        {
+            Array.Resize(ref _catchers, Math.Max(32, 2 * at));
+            Array.Resize(ref _placeInCell, _catchers.Length * CellCount);
+        }
+
+        ref var catcher = ref _catchers[at];
+        catcher = new Catcher { Slot = slot };
+        var hasBox = PointerBox(obj, world, ref catcher, out var box, out var many);
         _manyColliders += many ? 1 : 0;
-        _catchers.Add(new Catcher(slot, hasBox, box, many, hasBox ? CellsOf(box) : Cells.None));
-        return _catchers.Count - 1;
+        catcher.HasBox = hasBox;
+        catcher.Box = box;
+        catcher.ManyColliders = many;
+        catcher.Cells = hasBox ? CellsOf(box) : Cells.None;
+        _catcherCount++;
+        return at;
     }
 
     /// <summary>
@@ -461,16 +505,58 @@ internal sealed class PointerIndex(Scene scene)
     /// it has more than one box collider: one pass over its components when it has a collider made, as a
     /// card on the table does once it has been looked up.
     /// </summary>
-    private static bool PointerBox(ScreenObject obj, in Matrix3x2 world, out Box2 box, out bool manyColliders)
+    /// <remarks>
+    /// The collider found is kept with the catcher together with the row of components it was found in: an
+    /// object's row is replaced whenever a component is added, so while the row is the same so is its first
+    /// box collider and how many it has.
+    /// </remarks>
+    private static bool PointerBox(ScreenObject obj, in Matrix3x2 world, ref Catcher catcher, out Box2 box, out bool manyColliders)
     {
+        var components = obj.ComponentsMadeSoFar;
+        if (catcher.Collider is { } known && ReferenceEquals(components, catcher.ColliderAmong))
+        {
+            manyColliders = catcher.ManyColliders;
+            if (catcher.SizeKnown)
+            {
+                box = Box2.Around(catcher.Size, world);
+                return true;
+            }
+
+            // As the collider takes it: its own size, else that of the object's first image.
+            var size = known.Size;
+            if (size == Vector2.Zero && catcher.Image is { } image)
+            {
+                size = ScreenObject.SizeOf(image);
+            }
+
+            if (size != Vector2.Zero)
+            {
+                catcher.Size = size;
+                catcher.SizeKnown = true;
+                box = Box2.Around(size, world);
+                return true;
+            }
+
+            return known.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
+        }
+
+        catcher.SizeKnown = false;
+        catcher.Collider = null;
+        catcher.ColliderAmong = null;
+        catcher.Image = null;
         BoxCollider2D? first = null;
+        Image? firstImage = null;
         var colliders = 0;
-        foreach (var c in obj.ComponentsMadeSoFar)
+        foreach (var c in components)
         {
             if (c is BoxCollider2D collider)
             {
                 first ??= collider;
                 colliders++;
+            }
+            else if (c is Image img)
+            {
+                firstImage ??= img;
             }
         }
 
@@ -483,6 +569,9 @@ internal sealed class PointerIndex(Scene scene)
         }
 
         manyColliders = colliders > 1;
+        catcher.Collider = first;
+        catcher.ColliderAmong = components;
+        catcher.Image = firstImage;
         return first.TryGetBox(world, out box) || obj.TryGetBox(world, out box);
     }
 
@@ -513,8 +602,7 @@ internal sealed class PointerIndex(Scene scene)
         }
 
         var slot = obj.PointerSlot;
-        var node = _nodeData[slot];
-        if (node.Asked)
+        if (_nodeData[slot].Asked)
         {
             return;
         }
@@ -522,40 +610,48 @@ internal sealed class PointerIndex(Scene scene)
         var catcher = -1;
         if (obj.CatchesPointer())
         {
-            catcher = AddCatcher(obj, slot, node.World);
+            catcher = AddCatcher(obj, slot, _nodeData[slot].World);
             AddToCells(catcher, _catchers[catcher].Cells);
         }
 
-        _nodeData[slot] = node with { Catcher = catcher, Asked = true };
+        ref var node = ref _nodeData[slot];
+        node.Catcher = catcher;
+        node.Asked = true;
     }
 
     /// <summary>Works out again the transforms and boxes under every moved object, and moves their catchers between cells.</summary>
     private void FollowMoves()
     {
         // Parents come before their children in the slots, so a subtree is followed from its top down.
+        var nodes = _nodeData;
         foreach (var moved in _moved)
         {
-            var end = _nodeData[moved].End;
+            var end = nodes[moved].End;
             for (var slot = moved; slot < end; slot++)
             {
-                var node = _nodeData[slot];
+                ref var node = ref nodes[slot];
                 var obj = _nodes[slot];
-                var world = obj.WorldUnder(node.Parent < 0 ? Matrix3x2.Identity : _nodeData[node.Parent].World);
-                _nodeData[slot] = node with { World = world, Moved = false };
+                node.World = node.Parent < 0 ? obj.WorldUnder(Matrix3x2.Identity) : obj.WorldUnder(nodes[node.Parent].World);
+                node.Moved = false;
                 if (node.Catcher >= 0)
                 {
-                    var old = _catchers[node.Catcher];
-                    var hasBox = PointerBox(obj, world, out var box, out var many);
-                    _manyColliders += (many ? 1 : 0) - (old.ManyColliders ? 1 : 0);
+                    ref var catcher = ref _catchers[node.Catcher];
+                    var wasMany = catcher.ManyColliders;
+                    var hasBox = PointerBox(obj, node.World, ref catcher, out var box, out var many);
+                    _manyColliders += (many ? 1 : 0) - (wasMany ? 1 : 0);
                     var cells = hasBox ? CellsOf(box) : Cells.None;
-                    _catchers[node.Catcher] = old with { HasBox = hasBox, Box = box, ManyColliders = many, Cells = cells };
-                    if (cells == old.Cells)
+                    var oldCells = catcher.Cells;
+                    catcher.HasBox = hasBox;
+                    catcher.Box = box;
+                    catcher.ManyColliders = many;
+                    catcher.Cells = cells;
+                    if (cells == oldCells)
                     {
                         // Most moves of the layout stay within the cells the box was in.
                         continue;
                     }
 
-                    RemoveFromCells(node.Catcher, old.Cells);
+                    RemoveFromCells(node.Catcher, oldCells);
                     AddToCells(node.Catcher, cells);
                 }
             }
@@ -566,11 +662,21 @@ internal sealed class PointerIndex(Scene scene)
 
     private void AddToCells(int catcher, Cells cells)
     {
+        var places = _placeInCell.AsSpan(catcher * CellCount, CellCount);
         for (var r = cells.R0; r <= cells.R1; r++)
         {
             for (var c = cells.C0; c <= cells.C1; c++)
             {
-                _cells[(r * Columns) + c].Add(catcher);
+                var cell = (r * Columns) + c;
+                var count = _cellCounts[cell];
+                if (count == _cells[cell].Length)
+                {
+                    Array.Resize(ref _cells[cell], 2 * count);
+                }
+
+                _cells[cell][count] = catcher;
+                _cellCounts[cell] = count + 1;
+                places[cell] = count;
             }
         }
     }
@@ -581,11 +687,14 @@ internal sealed class PointerIndex(Scene scene)
         {
             for (var c = cells.C0; c <= cells.C1; c++)
             {
-                // A cell's order does not matter: the look-up orders what it finds.
-                var cell = _cells[(r * Columns) + c];
-                var at = cell.IndexOf(catcher);
-                cell[at] = cell[^1];
-                cell.RemoveAt(cell.Count - 1);
+                // A cell's order does not matter: the look-up orders what it finds. The last one takes the
+                // place of the one that leaves.
+                var cell = (r * Columns) + c;
+                var at = _placeInCell[(catcher * CellCount) + cell];
+                var last = --_cellCounts[cell];
+                var other = _cells[cell][last];
+                _cells[cell][at] = other;
+                _placeInCell[(other * CellCount) + cell] = at;
             }
         }
     }
@@ -609,20 +718,39 @@ internal sealed class PointerIndex(Scene scene)
         return true;
     }
 
-    /// <param name="Parent">The parent's slot; -1 for a root.</param>
-    /// <param name="End">The slot after the object's last descendant.</param>
-    /// <param name="Catcher">The object's place among the catchers; -1 when it caught nothing when the index was built.</param>
-    /// <param name="World">The object's transform to the layout frame when last seen.</param>
-    /// <param name="Moved">Whether the object moved since its box was last put in the grid.</param>
-    /// <param name="Asked">Whether the object was active at some look-up since the build, and so asked whether it catches.</param>
-    private readonly record struct Node(int Parent, int End, int Catcher, Matrix3x2 World, bool Moved, bool Asked);
+    // Parent: the parent's slot; -1 for a root. End: the slot after the object's last descendant.
+    // Catcher: the object's place among the catchers; -1 when it caught nothing when it was asked.
+    // World: the object's transform to the layout frame when last seen. Moved: whether the object moved
+    // since its box was last put in the grid. Asked: whether the object was active at some look-up since
+    // the build, and so asked whether it catches.
+    private struct Node
+    {
+        public int Parent;
+        public int End;
+        public int Catcher;
+        public Matrix3x2 World;
+        public bool Moved;
+        public bool Asked;
+    }
 
-    /// <param name="Slot">The catcher's object's slot among the nodes.</param>
-    /// <param name="HasBox">False for a catcher of no size, which no point is in.</param>
-    /// <param name="Box">The catcher's box in the layout frame.</param>
-    /// <param name="ManyColliders">Whether the object has more than one box collider.</param>
-    /// <param name="Cells">The cells its box is in.</param>
-    private readonly record struct Catcher(int Slot, bool HasBox, Box2 Box, bool ManyColliders, Cells Cells);
+    // Slot: the catcher's object's slot among the nodes. HasBox: false for a catcher of no size, which no
+    // point is in. Box: the catcher's box in the layout frame. ManyColliders: whether the object has more
+    // than one box collider. Cells: the cells its box is in. Collider and Image: the object's first box
+    // collider and first image, as found among the row of components ColliderAmong. Size: the size the
+    // collider gave the box, while SizeKnown (until a component of the object tells of a new size).
+    private struct Catcher
+    {
+        public int Slot;
+        public bool HasBox;
+        public Box2 Box;
+        public bool ManyColliders;
+        public Cells Cells;
+        public BoxCollider2D? Collider;
+        public Component[]? ColliderAmong;
+        public Image? Image;
+        public Vector2 Size;
+        public bool SizeKnown;
+    }
 
     /// <summary>Columns <paramref name="C0"/> to <paramref name="C1"/> of rows <paramref name="R0"/> to <paramref name="R1"/>.</summary>
     private readonly record struct Cells(int C0, int R0, int C1, int R1)

@@ -336,7 +336,7 @@ public sealed class ScreenObject
         grown[^1] = component;
         _components = grown;
         Scene.Pointers.MayCatch(this);
-        Scene.Pointers.Moved(this);
+        Scene.Pointers.Resized(this);
         Scene.OnComponentAdded(component);
         return component;
     }
@@ -510,11 +510,12 @@ public sealed class ScreenObject
     /// <summary>The size of the object's first image: its own width and height, or its picture's where those are zero.</summary>
     internal Vector2 ImageSize()
     {
-        if (GetComponent<Image>() is not { } image)
-        {
-            return Vector2.Zero;
-        }
+        return GetComponent<Image>() is { } image ? SizeOf(image) : Vector2.Zero;
+    }
 
+    /// <summary>The size of an image: its own width and height, or its picture's where those are zero.</summary>
+    internal static Vector2 SizeOf(Image image)
+    {
         if (image.Width > 0 && image.Height > 0)
         {
             return new Vector2(image.Width, image.Height);

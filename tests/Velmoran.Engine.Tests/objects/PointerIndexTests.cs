@@ -100,6 +100,70 @@ public sealed class PointerIndexTests
         Assert.Same(scene.PointerTargetByWalk(new Vector2(300, 0)), scene.PointerTargetAt(new Vector2(300, 0)));
     }
 
+    /// <summary>
+    /// A card whose box collider takes its size from the card's image, as the table's cards do, changed
+    /// after the index has followed it once: the index keeps the collider and the image it found and must
+    /// still see every change that reaches the box.
+    /// </summary>
+    [Theory]
+    [InlineData("bigger picture")]
+    [InlineData("no picture")]
+    [InlineData("image width")]
+    [InlineData("collider size")]
+    [InlineData("second image")]
+    [InlineData("second collider")]
+    public void A_card_sized_by_its_image_is_found_where_its_box_now_lies(string change)
+    {
+        var scene = new Scene(new Platform());
+        var table = scene.CreateObject("table");
+        var card = Card(scene, table, 0);
+        card.AddComponent<BoxCollider2D>();
+        var image = card.GetComponent<Image>()!;
+        var collider = card.GetComponent<BoxCollider2D>()!;
+        Assert.Same(card, scene.PointerTargetAt(Vector2.Zero));
+        card.LocalPosition = new Vector3(10, 0, 0);
+        Assert.Same(card, scene.PointerTargetAt(new Vector2(10, 0)));
+
+        switch (change)
+        {
+            case "bigger picture":
+                image.sprite = new Picture("wide", 600, 112);
+                break;
+            case "no picture":
+                image.sprite = null;
+                break;
+            case "image width":
+                image.Width = 600;
+                image.Height = 50;
+                break;
+            case "collider size":
+                collider.Size = new Vector2(600, 20);
+                break;
+            case "second image":
+                card.AddComponent<Image>().sprite = new Picture("other", 600, 600);
+                break;
+            case "second collider":
+                card.AddComponent<BoxCollider2D>().Size = new Vector2(600, 600);
+                break;
+        }
+
+        card.LocalPosition = new Vector3(20, 0, 0);
+        var found = new List<BoxCollider2D>();
+        var byWalk = new List<BoxCollider2D>();
+        foreach (var x in new[] { -300f, -200f, -30f, 0f, 20f, 59f, 61f, 200f, 310f })
+        {
+            foreach (var y in new[] { -100f, -40f, 0f, 30f, 100f })
+            {
+                var at = new Vector2(x, y);
+                Assert.Same(scene.PointerTargetByWalk(at), scene.PointerTargetAt(at));
+                var box = Box2.FromCenter(at, new Vector2(4, 4));
+                scene.OverlapBoxByWalk(box, byWalk);
+                scene.OverlapBox(box, found);
+                Assert.Equal(byWalk, found);
+            }
+        }
+    }
+
     private static ScreenObject Card(Scene scene, ScreenObject parent, float x)
     {
         var card = scene.CreateObject("card", parent);
