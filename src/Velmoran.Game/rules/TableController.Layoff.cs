@@ -24,13 +24,22 @@ public abstract partial class TableController
     /// </summary>
     protected Pile? FirstFit(card x, out bool atFront)
     {
+        KeepFitsCurrent();
+        return KeptFit(x, out atFront);
+    }
+
+    /// <summary>Whether the card would fit a meld pile, from the kept answers: for a row of questions with no move between them, after one <see cref="KeepFitsCurrent"/>.</summary>
+    private bool FitsKept(card x) => KeptFit(x, out _) is not null;
+
+    /// <summary><see cref="FirstFit"/> from the kept answers, which <see cref="KeepFitsCurrent"/> has brought up to date since the melds last changed.</summary>
+    private Pile? KeptFit(card x, out bool atFront)
+    {
         var kind = x.isWildCard ? 0 : (uint)x.number < 16 && (uint)x.type < 5 ? 1 + (x.type * 16) + x.number : -1;
         if (kind < 0)
         {
             return SearchFit(x, out atFront);
         }
 
-        KeepFitsCurrent();
         var answer = _fits[kind];
         if (answer == 0)
         {
