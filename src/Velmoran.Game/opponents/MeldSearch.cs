@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmoran.Game;
 
@@ -39,7 +40,7 @@ public sealed class MeldSearch
     private readonly card[] _cards = new card[MaxHand];
     private readonly card[] _handOrder = new card[MaxHand];
     private int _handCount;
-    private readonly int[] _stamp = new int[MaxHand];
+    private Stamps _stamp;
     private readonly int[] _order = new int[MaxHand];
 
     // Per rank and per suit, the hand's cards of that rank (wild twos included) and of that suit.
@@ -175,6 +176,7 @@ public sealed class MeldSearch
     /// Takes a group's cards step by step from <paramref name="start"/>: the same rank every step for a
     /// set, the next rank for a run. <paramref name="choices"/> gathers the cards each step chose among.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool Take(ReadOnlySpan<ulong> want, bool set, int length, int start, int[] into, ref int found, ref ulong taken, ref ulong choices)
     {
         for (var q = 0; q < length; q++)
@@ -266,6 +268,7 @@ public sealed class MeldSearch
     private ulong OfSuit(int type) => (uint)type < SuitSlots ? _suit[type] : 0;
 
     /// <summary>The card of the mask (which holds one at least) that comes first in hand order: the lowest stamp.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int First(ulong cards)
     {
         var first = BitOperations.TrailingZeroCount(cards);
@@ -275,15 +278,15 @@ public sealed class MeldSearch
             return first;
         }
 
-        var stamps = _stamp;
-        var firstStamp = stamps[first];
+        var firstStamp = _stamp[first & (MaxHand - 1)];
         do
         {
             var i = BitOperations.TrailingZeroCount(cards);
             cards &= cards - 1;
-            if (stamps[i] < firstStamp)
+            var stamp = _stamp[i & (MaxHand - 1)];
+            if (stamp < firstStamp)
             {
-                firstStamp = stamps[i];
+                firstStamp = stamp;
                 first = i;
             }
         }
@@ -300,6 +303,7 @@ public sealed class MeldSearch
     private bool IsGroup(int kind, int[] group, int length) =>
         kind != TableController.RUN || CardGroups.IsRun(new FoundRow(_cards, group, length));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PutBack(int[] group, int length)
     {
         for (var k = 0; k < length; k++)
@@ -328,6 +332,13 @@ public sealed class MeldSearch
         }
 
         return false;
+    }
+
+    /// <summary>One stamp per card of the hand, in place.</summary>
+    [InlineArray(MaxHand)]
+    private struct Stamps
+    {
+        private int _first;
     }
 
     private readonly struct FoundRow(card[] cards, int[] group, int length) : ICardRow
