@@ -10,8 +10,11 @@ public abstract partial class TableController
     // contract's kinds stay as they were: a wild card fits where every wild card fits, and a natural
     // card where every card of its rank and suit fits. An answer is 0 while unknown, 1 for no pile, else
     // 2 + twice the pile's place (seat by seat, group 0 before group 1) + 1 when its front takes the card.
+    // When only some piles change (a layoff, a seat's new melds), a kept answer is brought up to date by
+    // asking the changed piles alone, with the card it was found for.
     private const int FitKinds = 1 + (5 * 16);
     private readonly byte[] _fits = new byte[FitKinds];
+    private readonly card?[] _fitsCard = new card?[FitKinds];
     private readonly bool[] _fitsMelded = new bool[Seats];
     private readonly int[] _fitsVersions = new int[2 * Seats];
     private int _fitsKind0 = -1;
@@ -34,7 +37,7 @@ public abstract partial class TableController
     /// <summary><see cref="FirstFit"/> from the kept answers, which <see cref="KeepFitsCurrent"/> has brought up to date since the melds last changed.</summary>
     private Pile? KeptFit(card x, out bool atFront)
     {
-        var kind = x.isWildCard ? 0 : (uint)x.number < 16 && (uint)x.type < 5 ? 1 + (x.type * 16) + x.number : -1;
+        var kind = FitKind(x);
         if (kind < 0)
         {
             return SearchFit(x, out atFront);
@@ -45,6 +48,7 @@ public abstract partial class TableController
         {
             var pile = SearchFit(x, out atFront);
             _fits[kind] = (byte)(pile is null ? 1 : 2 + (2 * ((2 * pile.Seat) + pile.Group)) + (atFront ? 1 : 0));
+            _fitsCard[kind] = x;
             return pile;
         }
 
@@ -59,34 +63,94 @@ public abstract partial class TableController
         return meldZone[place >> 1, place & 1];
     }
 
-    /// <summary>Forgets the kept answers when a seat has melded or stopped, a melded seat's meld changed, or the contract's kinds did.</summary>
+    /// <summary>The kind of card a kept answer stands for: 0 for a wild card, one per suit and rank of a natural card; -1 for none.</summary>
+    private static int FitKind(card x) =>
+        x.isWildCard ? 0 : (uint)x.number < 16 && (uint)x.type < 5 ? 1 + (x.type * 16) + x.number : -1;
+
+    /// <summary>
+    /// Brings the kept answers up to date: all are forgotten when the contract's kinds changed or a seat
+    /// stopped having melded; when only some piles changed (a melded seat's meld, or a seat that has newly
+    /// melded), each kept answer asks just those piles.
+    /// </summary>
     private void KeepFitsCurrent()
     {
         int kind0 = GroupKind(0), kind1 = GroupKind(1);
-        var same = kind0 == _fitsKind0 && kind1 == _fitsKind1;
+        var forget = kind0 != _fitsKind0 || kind1 != _fitsKind1;
         _fitsKind0 = kind0;
         _fitsKind1 = kind1;
+        var changed = 0;
         for (var s = 0; s < Seats; s++)
         {
             var melded = alreadyMeld[s];
-            same &= melded == _fitsMelded[s];
+            var was = _fitsMelded[s];
             _fitsMelded[s] = melded;
             if (!melded)
             {
+                forget |= was;
                 continue;
             }
 
             for (var g = 0; g < 2; g++)
             {
                 var version = meldZone[s, g].Version;
-                same &= version == _fitsVersions[(2 * s) + g];
+                if (!was || version != _fitsVersions[(2 * s) + g])
+                {
+                    changed |= 1 << ((2 * s) + g);
+                }
+
                 _fitsVersions[(2 * s) + g] = version;
             }
         }
 
-        if (!same)
+        if (forget)
         {
             Array.Clear(_fits);
+        }
+        else if (changed != 0)
+        {
+            Refit(changed);
+        }
+    }
+
+    /// <summary>
+    /// Each kept answer after the piles of <paramref name="changed"/> (a bit per place) changed and no
+    /// other did. The first pile that takes a card is still the first unless a changed pile before it
+    /// now takes the card; when the answer's own pile changed and no earlier one takes the card, the
+    /// answer is unknown again.
+    /// </summary>
+    private void Refit(int changed)
+    {
+        for (var k = 0; k < FitKinds; k++)
+        {
+            var answer = _fits[k];
+            if (answer == 0)
+            {
+                continue;
+            }
+
+            var x = _fitsCard[k];
+            if (x is null || FitKind(x) != k)
+            {
+                _fits[k] = 0;
+                continue;
+            }
+
+            var place = answer == 1 ? 2 * Seats : (answer - 2) >> 1;
+            var next = place < 2 * Seats && (changed & (1 << place)) != 0 ? (byte)0 : answer;
+            for (var before = changed & ((1 << place) - 1); before != 0; before &= before - 1)
+            {
+                var p = System.Numerics.BitOperations.TrailingZeroCount(before);
+                var pile = meldZone[p >> 1, p & 1];
+                var kind = GroupKind(p & 1);
+                var atFront = CardGroups.FitsFront(pile, x, kind);
+                if (atFront || CardGroups.FitsBack(pile, x, kind))
+                {
+                    next = (byte)(2 + (2 * p) + (atFront ? 1 : 0));
+                    break;
+                }
+            }
+
+            _fits[k] = next;
         }
     }
 
