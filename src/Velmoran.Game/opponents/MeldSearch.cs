@@ -46,10 +46,11 @@ public sealed class MeldSearch
     // Per rank and per suit, the hand's cards of that rank (wild twos included) and of that suit.
     private readonly ulong[] _rank = new ulong[RankSlots];
     private readonly ulong[] _suit = new ulong[SuitSlots];
+    private readonly ulong[] _want0 = new ulong[RankSlots];
+    private readonly ulong[] _want1 = new ulong[RankSlots];
     private ulong _wild;
     private ulong _taken;
     private int _count;
-    private int _nextStamp;
 
     private readonly int[] _group0 = new int[16];
     private readonly int[] _group1 = new int[16];
@@ -91,20 +92,26 @@ public sealed class MeldSearch
         var bothSets = set0 && set1;
 
         // Per rank, the cards a step of each group may take there before it falls back on a wild card.
-        Span<ulong> want0 = stackalloc ulong[RankSlots];
-        Span<ulong> want1 = stackalloc ulong[RankSlots];
+        var want0 = _want0;
+        var want1 = _want1;
         Want(want0, set0, suit0);
         Want(want1, set1, suit1);
         var wild = _wild;
         var group0 = _group0;
         var group1 = _group1;
+        var next = _count;
+
+        // Every pair puts group 0 back before group 1, but group 0's new stamps are written only once a
+        // step may read them: while the next pairs take the same group 0 again, no step chooses among
+        // its cards. Until then they wait here, as the first stamp of the last put-back (or -1).
+        var waiting = -1;
+        var length0Found = 0;
         for (var c = 2; c <= 14; c++)
         {
             // Group 0's cards as last found, and every card its steps chose among.
             var sameGroup0 = false;
             var cards0 = 0UL;
             var choices0 = 0UL;
-            var length0Found = 0;
             for (var b = 2; b <= 14; b++)
             {
                 if (bothSets && c == b)
@@ -123,6 +130,8 @@ public sealed class MeldSearch
                 }
                 else
                 {
+                    Stamp(group0, length0Found, waiting);
+                    waiting = -1;
                     length0Found = 0;
                     choices0 = 0;
                     found0 = Take(want0, set0, length0, c, group0, ref length0Found, ref taken, ref choices0);
@@ -135,6 +144,7 @@ public sealed class MeldSearch
                     && (cards0 & ~wild) != 0 && (taken & ~cards0 & ~wild) != 0
                     && IsGroup(kind0, group0, length0Found) && IsGroup(kind1, group1, length1Found))
                 {
+                    // Group 0's waiting stamps, if any, are those of cards the hand no longer holds.
                     _taken = taken;
                     _length0 = length0Found;
                     _length1 = length1Found;
@@ -143,8 +153,10 @@ public sealed class MeldSearch
                 }
 
                 var cards1 = taken & ~cards0;
-                PutBack(group0, length0Found);
-                PutBack(group1, length1Found);
+                waiting = next;
+                next += length0Found;
+                Stamp(group1, length1Found, next);
+                next += length1Found;
                 if (!found0 && (set0 || !HasCopies(group0, length0Found)))
                 {
                     break;
@@ -157,13 +169,14 @@ public sealed class MeldSearch
             }
         }
 
+        Stamp(group0, length0Found, waiting);
         _taken = 0;
         Store();
         return false;
     }
 
     /// <summary>Per rank, the cards of the hand a step may take: every card of the rank for a set, those of the suit too for a run.</summary>
-    private void Want(Span<ulong> want, bool set, int suit)
+    private void Want(ulong[] want, bool set, int suit)
     {
         var ofSuit = set ? ulong.MaxValue : OfSuit(suit);
         for (var r = 0; r < RankSlots; r++)
@@ -177,12 +190,12 @@ public sealed class MeldSearch
     /// set, the next rank for a run. <paramref name="choices"/> gathers the cards each step chose among.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Take(ReadOnlySpan<ulong> want, bool set, int length, int start, int[] into, ref int found, ref ulong taken, ref ulong choices)
+    private bool Take(ulong[] want, bool set, int length, int start, int[] into, ref int found, ref ulong taken, ref ulong choices)
     {
         for (var q = 0; q < length; q++)
         {
             // A card of the rank that is itself wild (a two) is a match; only a failed match falls back.
-            var match = want[set ? start : start + q] & ~taken;
+            var match = want[(set ? start : start + q) & (RankSlots - 1)] & ~taken;
             if (match == 0)
             {
                 match = _wild & ~taken;
@@ -229,8 +242,6 @@ public sealed class MeldSearch
                 _wild |= bit;
             }
         }
-
-        _nextStamp = _count;
     }
 
     /// <summary>Writes the hand's new order: the cards not taken, in stamp order.</summary>
@@ -303,12 +314,18 @@ public sealed class MeldSearch
     private bool IsGroup(int kind, int[] group, int length) =>
         kind != TableController.RUN || CardGroups.IsRun(new FoundRow(_cards, group, length));
 
+    /// <summary>Gives the group's cards the stamps from <paramref name="first"/> on, in group order; -1 gives none.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void PutBack(int[] group, int length)
+    private void Stamp(int[] group, int length, int first)
     {
+        if (first < 0)
+        {
+            return;
+        }
+
         for (var k = 0; k < length; k++)
         {
-            _stamp[group[k]] = _nextStamp++;
+            _stamp[group[k] & (MaxHand - 1)] = first + k;
         }
     }
 
