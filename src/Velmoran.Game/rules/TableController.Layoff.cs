@@ -10,11 +10,14 @@ public abstract partial class TableController
     // contract's kinds stay as they were: a wild card fits where every wild card fits, and a natural
     // card where every card of its rank and suit fits. An answer is 0 while unknown, 1 for no pile, else
     // 2 + twice the pile's place (seat by seat, group 0 before group 1) + 1 when its front takes the card.
-    // When only some piles change (a layoff, a seat's new melds), a kept answer is brought up to date by
-    // asking the changed piles alone, with the card it was found for.
+    // When only some piles change (a layoff, a seat's new melds), a kept answer is brought up to date
+    // when next asked, by asking only the piles changed since it was found. Every such change is a new
+    // round of changes; each place keeps the round it last changed in, each answer the round it holds for.
     private const int FitKinds = 1 + (5 * 16);
     private readonly byte[] _fits = new byte[FitKinds];
-    private readonly card?[] _fitsCard = new card?[FitKinds];
+    private readonly int[] _fitsRound = new int[FitKinds];
+    private readonly int[] _placeChanged = new int[2 * Seats];
+    private int _fitsChanges;
     private readonly bool[] _fitsMelded = new bool[Seats];
     private readonly int[] _fitsVersions = new int[2 * Seats];
     private int _fitsKind0 = -1;
@@ -44,11 +47,18 @@ public abstract partial class TableController
         }
 
         var answer = _fits[kind];
+        if (answer != 0 && _fitsRound[kind] != _fitsChanges)
+        {
+            answer = Refit(x, answer, _fitsRound[kind]);
+            _fits[kind] = answer;
+            _fitsRound[kind] = _fitsChanges;
+        }
+
         if (answer == 0)
         {
             var pile = SearchFit(x, out atFront);
             _fits[kind] = (byte)(pile is null ? 1 : 2 + (2 * ((2 * pile.Seat) + pile.Group)) + (atFront ? 1 : 0));
-            _fitsCard[kind] = x;
+            _fitsRound[kind] = _fitsChanges;
             return pile;
         }
 
@@ -68,9 +78,9 @@ public abstract partial class TableController
         x.isWildCard ? 0 : (uint)x.number < 16 && (uint)x.type < 5 ? 1 + (x.type * 16) + x.number : -1;
 
     /// <summary>
-    /// Brings the kept answers up to date: all are forgotten when the contract's kinds changed or a seat
-    /// stopped having melded; when only some piles changed (a melded seat's meld, or a seat that has newly
-    /// melded), each kept answer asks just those piles.
+    /// Keeps the answers current: all are forgotten when the contract's kinds changed or a seat stopped
+    /// having melded; when only some piles changed (a melded seat's meld, or a seat that has newly
+    /// melded), the change is noted for the answers to catch up with when next asked.
     /// </summary>
     private void KeepFitsCurrent()
     {
@@ -108,50 +118,48 @@ public abstract partial class TableController
         }
         else if (changed != 0)
         {
-            Refit(changed);
+            _fitsChanges++;
+            for (var p = 0; p < 2 * Seats; p++)
+            {
+                if ((changed & (1 << p)) != 0)
+                {
+                    _placeChanged[p] = _fitsChanges;
+                }
+            }
         }
     }
 
     /// <summary>
-    /// Each kept answer after the piles of <paramref name="changed"/> (a bit per place) changed and no
-    /// other did. The first pile that takes a card is still the first unless a changed pile before it
-    /// now takes the card; when the answer's own pile changed and no earlier one takes the card, the
-    /// answer is unknown again.
+    /// The kept answer for the kind of <paramref name="x"/>, found in round <paramref name="round"/>, after
+    /// the piles changed since then and no other did. The first pile that takes the card is still the first
+    /// unless a changed pile before it now takes the card; when the answer's own pile changed and no
+    /// earlier one takes the card, the answer is unknown again (0).
     /// </summary>
-    private void Refit(int changed)
+    private byte Refit(card x, byte answer, int round)
     {
-        for (var k = 0; k < FitKinds; k++)
+        var changed = 0;
+        for (var p = 0; p < 2 * Seats; p++)
         {
-            var answer = _fits[k];
-            if (answer == 0)
+            if (_placeChanged[p] > round)
             {
-                continue;
+                changed |= 1 << p;
             }
-
-            var x = _fitsCard[k];
-            if (x is null || FitKind(x) != k)
-            {
-                _fits[k] = 0;
-                continue;
-            }
-
-            var place = answer == 1 ? 2 * Seats : (answer - 2) >> 1;
-            var next = place < 2 * Seats && (changed & (1 << place)) != 0 ? (byte)0 : answer;
-            for (var before = changed & ((1 << place) - 1); before != 0; before &= before - 1)
-            {
-                var p = System.Numerics.BitOperations.TrailingZeroCount(before);
-                var pile = meldZone[p >> 1, p & 1];
-                var kind = GroupKind(p & 1);
-                var atFront = CardGroups.FitsFront(pile, x, kind);
-                if (atFront || CardGroups.FitsBack(pile, x, kind))
-                {
-                    next = (byte)(2 + (2 * p) + (atFront ? 1 : 0));
-                    break;
-                }
-            }
-
-            _fits[k] = next;
         }
+
+        var place = answer == 1 ? 2 * Seats : (answer - 2) >> 1;
+        for (var before = changed & ((1 << place) - 1); before != 0; before &= before - 1)
+        {
+            var p = System.Numerics.BitOperations.TrailingZeroCount(before);
+            var pile = meldZone[p >> 1, p & 1];
+            var kind = GroupKind(p & 1);
+            var atFront = CardGroups.FitsFront(pile, x, kind);
+            if (atFront || CardGroups.FitsBack(pile, x, kind))
+            {
+                return (byte)(2 + (2 * p) + (atFront ? 1 : 0));
+            }
+        }
+
+        return place < 2 * Seats && (changed & (1 << place)) != 0 ? (byte)0 : answer;
     }
 
     private Pile? SearchFit(card x, out bool atFront)
