@@ -114,7 +114,10 @@ public abstract partial class TableController
 
         if (forget)
         {
+            // The rounds start again with the answers, so they count no further than one hand's changes.
             Array.Clear(_fits);
+            Array.Clear(_placeChanged);
+            _fitsChanges = 0;
         }
         else if (changed != 0)
         {
