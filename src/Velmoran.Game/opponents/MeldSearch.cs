@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Velmoran.Game;
 
@@ -39,16 +40,17 @@ public sealed class MeldSearch
     private readonly card[] _cards = new card[MaxHand];
     private readonly card[] _handOrder = new card[MaxHand];
     private int _handCount;
-    private readonly int[] _stamp = new int[MaxHand];
+    private Stamps _stamp;
     private readonly int[] _order = new int[MaxHand];
 
     // Per rank and per suit, the hand's cards of that rank (wild twos included) and of that suit.
     private readonly ulong[] _rank = new ulong[RankSlots];
     private readonly ulong[] _suit = new ulong[SuitSlots];
+    private readonly ulong[] _want0 = new ulong[RankSlots];
+    private readonly ulong[] _want1 = new ulong[RankSlots];
     private ulong _wild;
     private ulong _taken;
     private int _count;
-    private int _nextStamp;
 
     private readonly int[] _group0 = new int[16];
     private readonly int[] _group1 = new int[16];
@@ -85,7 +87,25 @@ public sealed class MeldSearch
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(hand.Length, MaxHand, nameof(hand));
         Load(hand);
-        var bothSets = kind0 == TableController.SET && kind1 == TableController.SET;
+        var set0 = kind0 == TableController.SET;
+        var set1 = kind1 == TableController.SET;
+        var bothSets = set0 && set1;
+
+        // Per rank, the cards a step of each group may take there before it falls back on a wild card.
+        var want0 = _want0;
+        var want1 = _want1;
+        Want(want0, set0, suit0);
+        Want(want1, set1, suit1);
+        var wild = _wild;
+        var group0 = _group0;
+        var group1 = _group1;
+        var next = _count;
+
+        // Every pair puts group 0 back before group 1, but group 0's new stamps are written only once a
+        // step may read them: while the next pairs take the same group 0 again, no step chooses among
+        // its cards. Until then they wait here, as the first stamp of the last put-back (or -1).
+        var waiting = -1;
+        var length0Found = 0;
         for (var c = 2; c <= 14; c++)
         {
             // Group 0's cards as last found, and every card its steps chose among.
@@ -99,35 +119,45 @@ public sealed class MeldSearch
                     continue;
                 }
 
+                // Every pair starts from a hand with no card taken.
+                var taken = 0UL;
                 bool found0;
                 if (sameGroup0)
                 {
                     // The last pair's group 0 again: take the same cards.
-                    _taken = cards0;
+                    taken = cards0;
                     found0 = true;
                 }
                 else
                 {
-                    _length0 = 0;
+                    Stamp(group0, length0Found, waiting);
+                    waiting = -1;
+                    length0Found = 0;
                     choices0 = 0;
-                    found0 = FindGroup(kind0, length0, c, suit0, _group0, ref _length0, ref choices0);
-                    cards0 = _taken;
+                    found0 = Take(want0, set0, length0, c, group0, ref length0Found, ref taken, ref choices0);
+                    cards0 = taken;
                 }
 
-                _length1 = 0;
+                var length1Found = 0;
                 var choices1 = 0UL;
-                if (found0 && FindGroup(kind1, length1, b, suit1, _group1, ref _length1, ref choices1)
-                    && !AllWild(_group0, _length0) && !AllWild(_group1, _length1)
-                    && IsGroup(kind0, _group0, _length0) && IsGroup(kind1, _group1, _length1))
+                if (found0 && Take(want1, set1, length1, b, group1, ref length1Found, ref taken, ref choices1)
+                    && (cards0 & ~wild) != 0 && (taken & ~cards0 & ~wild) != 0
+                    && IsGroup(kind0, group0, length0Found) && IsGroup(kind1, group1, length1Found))
                 {
+                    // Group 0's waiting stamps, if any, are those of cards the hand no longer holds.
+                    _taken = taken;
+                    _length0 = length0Found;
+                    _length1 = length1Found;
                     Store();
                     return true;
                 }
 
-                var cards1 = _taken & ~cards0;
-                PutBack(_group0, _length0);
-                PutBack(_group1, _length1);
-                if (!found0 && (kind0 == TableController.SET || !HasCopies(_group0, _length0)))
+                var cards1 = taken & ~cards0;
+                waiting = next;
+                next += length0Found;
+                Stamp(group1, length1Found, next);
+                next += length1Found;
+                if (!found0 && (set0 || !HasCopies(group0, length0Found)))
                 {
                     break;
                 }
@@ -139,8 +169,49 @@ public sealed class MeldSearch
             }
         }
 
+        Stamp(group0, length0Found, waiting);
+        _taken = 0;
         Store();
         return false;
+    }
+
+    /// <summary>Per rank, the cards of the hand a step may take: every card of the rank for a set, those of the suit too for a run.</summary>
+    private void Want(ulong[] want, bool set, int suit)
+    {
+        var ofSuit = set ? ulong.MaxValue : OfSuit(suit);
+        for (var r = 0; r < RankSlots; r++)
+        {
+            want[r] = _rank[r] & ofSuit;
+        }
+    }
+
+    /// <summary>
+    /// Takes a group's cards step by step from <paramref name="start"/>: the same rank every step for a
+    /// set, the next rank for a run. <paramref name="choices"/> gathers the cards each step chose among.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Take(ulong[] want, bool set, int length, int start, int[] into, ref int found, ref ulong taken, ref ulong choices)
+    {
+        for (var q = 0; q < length; q++)
+        {
+            // A card of the rank that is itself wild (a two) is a match; only a failed match falls back.
+            var match = want[(set ? start : start + q) & (RankSlots - 1)] & ~taken;
+            if (match == 0)
+            {
+                match = _wild & ~taken;
+                if (match == 0)
+                {
+                    return false;
+                }
+            }
+
+            choices |= match;
+            var i = First(match);
+            taken |= 1UL << i;
+            into[found++] = i;
+        }
+
+        return true;
     }
 
     private void Load(ReadOnlySpan<card> hand)
@@ -171,8 +242,6 @@ public sealed class MeldSearch
                 _wild |= bit;
             }
         }
-
-        _nextStamp = _count;
     }
 
     /// <summary>Writes the hand's new order: the cards not taken, in stamp order.</summary>
@@ -205,79 +274,36 @@ public sealed class MeldSearch
         _handCount = kept;
     }
 
-    /// <summary>Takes the group's cards step by step; <paramref name="choices"/> gathers the cards each step chose among.</summary>
-    private bool FindGroup(int kind, int length, int start, int suit, int[] into, ref int found, ref ulong choices)
-    {
-        // A set asks for one rank in any suit every time; a run for the next rank of its suit.
-        var set = kind == TableController.SET;
-        for (var q = 0; q < length; q++)
-        {
-            var i = set ? Find(OfRank(start), ref choices) : Find(OfRank(start + q) & OfSuit(suit), ref choices);
-            if (i < 0)
-            {
-                return false;
-            }
-
-            _taken |= 1UL << i;
-            into[found++] = i;
-        }
-
-        return true;
-    }
-
-    /// <summary>The first card in hand order among these cards of the rank (and suit); failing that the first wild card; failing that -1.</summary>
-    private int Find(ulong ofRank, ref ulong choices)
-    {
-        // A card of the rank that is itself wild (a two) is a match; only a failed match falls back.
-        var match = ofRank & ~_taken;
-        if (match == 0)
-        {
-            match = _wild & ~_taken;
-        }
-
-        choices |= match;
-        return First(match);
-    }
-
     private ulong OfRank(int number) => (uint)number < RankSlots ? _rank[number] : 0;
 
     private ulong OfSuit(int type) => (uint)type < SuitSlots ? _suit[type] : 0;
 
-    /// <summary>The card of the mask that comes first in hand order (the lowest stamp); -1 for none.</summary>
+    /// <summary>The card of the mask (which holds one at least) that comes first in hand order: the lowest stamp.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int First(ulong cards)
     {
-        if ((cards & (cards - 1)) == 0)
+        var first = BitOperations.TrailingZeroCount(cards);
+        cards &= cards - 1;
+        if (cards == 0)
         {
-            return cards == 0 ? -1 : BitOperations.TrailingZeroCount(cards);
+            return first;
         }
 
-        var first = -1;
-        var firstStamp = int.MaxValue;
-        while (cards != 0)
+        var firstStamp = _stamp[first & (MaxHand - 1)];
+        do
         {
             var i = BitOperations.TrailingZeroCount(cards);
             cards &= cards - 1;
-            if (_stamp[i] < firstStamp)
+            var stamp = _stamp[i & (MaxHand - 1)];
+            if (stamp < firstStamp)
             {
-                firstStamp = _stamp[i];
+                firstStamp = stamp;
                 first = i;
             }
         }
+        while (cards != 0);
 
         return first;
-    }
-
-    private bool AllWild(int[] group, int length)
-    {
-        for (var k = 0; k < length; k++)
-        {
-            if ((_wild & (1UL << group[k])) == 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     /// <summary>
@@ -288,13 +314,18 @@ public sealed class MeldSearch
     private bool IsGroup(int kind, int[] group, int length) =>
         kind != TableController.RUN || CardGroups.IsRun(new FoundRow(_cards, group, length));
 
-    private void PutBack(int[] group, int length)
+    /// <summary>Gives the group's cards the stamps from <paramref name="first"/> on, in group order; -1 gives none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Stamp(int[] group, int length, int first)
     {
+        if (first < 0)
+        {
+            return;
+        }
+
         for (var k = 0; k < length; k++)
         {
-            var i = group[k];
-            _taken &= ~(1UL << i);
-            _stamp[i] = _nextStamp++;
+            _stamp[group[k] & (MaxHand - 1)] = first + k;
         }
     }
 
@@ -318,6 +349,13 @@ public sealed class MeldSearch
         }
 
         return false;
+    }
+
+    /// <summary>One stamp per card of the hand, in place.</summary>
+    [InlineArray(MaxHand)]
+    private struct Stamps
+    {
+        private int _first;
     }
 
     private readonly struct FoundRow(card[] cards, int[] group, int length) : ICardRow

@@ -19,10 +19,11 @@ public abstract partial class TableController
         }
 
         var seatHand = hand[currentPlayer];
+        KeepFitsCurrent();
         for (var i = 0; i < seatHand.Count; i++)
         {
             var x = seatHand[i];
-            var pile = FirstFit(x, out var front);
+            var pile = KeptFit(x, out var front);
             if (pile is null)
             {
                 continue;
@@ -131,9 +132,10 @@ public abstract partial class TableController
 
     private bool AnyFits(Pile pile)
     {
+        KeepFitsCurrent();
         foreach (var c in pile)
         {
-            if (canBeUsedInLayoff(c))
+            if (FitsKept(c))
             {
                 return true;
             }
@@ -146,10 +148,11 @@ public abstract partial class TableController
     private card? FirstFitting(Pile seatHand, int a)
     {
         var n = seatHand.Count;
+        KeepFitsCurrent();
         for (var j = 0; j < n; j++)
         {
             var c = seatHand[(a + j) % n];
-            if (canBeUsedInLayoff(c))
+            if (FitsKept(c))
             {
                 return c;
             }
@@ -165,6 +168,8 @@ public abstract partial class TableController
         var k1 = meldPattern[currentMeldTask, 2];
         var bothSets = k0 == SET && k1 == SET;
         var bothRuns = k0 == RUN && k1 == RUN;
+
+        KeepFitsCurrent();
 
         // The seat's cards of each rank, counted once rather than once a card.
         Span<int> ofRank = stackalloc int[RankCounts];
@@ -191,7 +196,7 @@ public abstract partial class TableController
                 : !targetSuit;
 
             // A card that fits a meld on the table is kept; the cheaper test goes first.
-            if (useless && !canBeUsedInLayoff(c))
+            if (useless && !FitsKept(c))
             {
                 return c;
             }
@@ -214,10 +219,11 @@ public abstract partial class TableController
             return;
         }
 
+        KeepFitsCurrent();
         for (var j = 0; j < n; j++)
         {
             var c = seatHand[(a + j) % n];
-            if (!c.isWildCard && !canBeUsedInLayoff(c))
+            if (!c.isWildCard && !FitsKept(c))
             {
                 Discard(c);
                 return;
