@@ -271,6 +271,7 @@ public sealed partial class Scene
     internal void Destroy(ScreenObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
+        PlacementChanges++;
         Pointers.Restructured();
         if (obj.Parent is null)
         {
@@ -433,6 +434,25 @@ public sealed partial class Scene
 
     /// <summary>Stamps that order siblings: one count for the whole scene rises with every object made or moved last, so it rises within every parent.</summary>
     internal long NextSiblingStamp() => ++_siblingStamp;
+
+    /// <summary>How many sibling stamps were taken so far: it rises whenever an object is made, given a new parent or moved last in its drawing order.</summary>
+    public long SiblingStampsTaken => _siblingStamp;
+
+    /// <summary>
+    /// Counts changes to the placement of objects placed by a layout (<see cref="ScreenObject.PlacedByLayout"/>):
+    /// their position, angle and scale, and any object's parent or its end. A layout that finds the count
+    /// where it left it knows that nothing moved what it placed.
+    /// </summary>
+    public long PlacementChanges { get; internal set; }
+
+    /// <summary>Takes <paramref name="count"/> sibling stamps at once, for <see cref="ScreenObject.SetSiblingStamp"/>, and returns the first: every later stamp is larger.</summary>
+    public long TakeSiblingStamps(long count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var first = _siblingStamp + 1;
+        _siblingStamp += count;
+        return first;
+    }
 
     internal void RemoveRoot(ScreenObject obj)
     {

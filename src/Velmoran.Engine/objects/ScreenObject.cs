@@ -105,6 +105,7 @@ public sealed class ScreenObject
         set
         {
             CatchUpLayout();
+            Scene.PlacementChanges++;
             _placedByLayout = value;
             if (value && Parent is not null)
             {
@@ -129,7 +130,7 @@ public sealed class ScreenObject
             if (_localPosition != value)
             {
                 _localPosition = value;
-                Scene.Pointers.Moved(this);
+                Moved();
             }
         }
     }
@@ -149,7 +150,7 @@ public sealed class ScreenObject
             if (_localEulerAngles != value)
             {
                 _localEulerAngles = value;
-                Scene.Pointers.Moved(this);
+                Moved();
             }
         }
     }
@@ -168,7 +169,7 @@ public sealed class ScreenObject
             if (_localScale != value)
             {
                 _localScale = value;
-                Scene.Pointers.Moved(this);
+                Moved();
             }
         }
     }
@@ -274,6 +275,23 @@ public sealed class ScreenObject
         Parent._childrenNeedSort = true;
     }
 
+    /// <summary>
+    /// Moves the object in its parent's drawing order to the place of <paramref name="stamp"/>, one of a
+    /// block taken with <see cref="Scene.TakeSiblingStamps"/>: among its siblings it is drawn after every
+    /// object of a smaller stamp. A layout orders the objects it places so, within a block it keeps for them.
+    /// </summary>
+    public void SetSiblingStamp(long stamp)
+    {
+        CatchUpLayout();
+        if (Parent is null)
+        {
+            return;
+        }
+
+        _siblingStamp = stamp;
+        Parent._childrenNeedSort = true;
+    }
+
     /// <summary>Makes room for this many children at once, for a parent about to be given many (a table's cards).</summary>
     public void EnsureChildCapacity(int capacity) => (_children ??= []).EnsureCapacity(capacity);
 
@@ -285,6 +303,7 @@ public sealed class ScreenObject
         }
 
         CatchUpLayout();
+        Scene.PlacementChanges++;
         var wasActive = ActiveInHierarchy;
         Scene.Pointers.Restructured();
         if (Parent is not null)
@@ -641,6 +660,18 @@ public sealed class ScreenObject
     /// layout sets those only on the objects it places, and reads none of them, so for any other object
     /// the owed layout can wait.
     /// </summary>
+    // A placed object's own moves are counted, so a layout can tell that none of its objects moved since it placed them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Moved()
+    {
+        if (_placedByLayout)
+        {
+            Scene.PlacementChanges++;
+        }
+
+        Scene.Pointers.Moved(this);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CatchUpLayoutIfPlaced()
     {

@@ -68,6 +68,18 @@ public abstract partial class TableController : IDeferredLayout
     // The laid-out piles, in drawing order.
     private readonly PileOnTable[] _piles = new PileOnTable[LaidOutPiles];
 
+    // The drawing order the placed cards keep: a block of sibling stamps with the deck's cards at its top and
+    // the other piles' cards given stamps upwards from its bottom, each layout above the one before. So a
+    // layout may leave the deck as it lies when nothing ordered or moved any object since the last one and
+    // the deck only lost cards from its end: the cards lie and are ordered as placing the deck again would.
+    private const long StampBlock = 1 << 16;
+    private long _nextStamp;
+    private long _deckStamps;
+    private card[] _placedDeck = [];
+    private int _placedDeckCount = -1;
+    private long _stampsAfterLayout = -1;
+    private long _placementsAfterLayout = -1;
+
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
     {
@@ -151,6 +163,21 @@ public abstract partial class TableController : IDeferredLayout
     void IDeferredLayout.CatchUpLayout()
     {
         _layoutOwed = false;
+        var deck = LaidOut(DeckSlot);
+        var others = 0;
+        for (var slot = 0; slot < DeckSlot; slot++)
+        {
+            others += _laidOutCount[slot];
+        }
+
+        var deckLies = DeckLiesPlaced(deck, others);
+        if (!deckLies)
+        {
+            _nextStamp = Scene.TakeSiblingStamps(StampBlock + deck.Length);
+            _deckStamps = _nextStamp + StampBlock;
+        }
+
+        var stampsBefore = Scene.SiblingStampsTaken;
         for (var p = 0; p < 4; p++)
         {
             LayOutHand(p, LaidOut(p * PilesPerSeat));
@@ -172,17 +199,69 @@ public abstract partial class TableController : IDeferredLayout
                 c.ShowCardFace();
             }
 
-            obj.SetAsLastSibling();
+            obj.SetSiblingStamp(_nextStamp++);
         }
 
-        var parked = new Vector3(EXILE, 0, 0);
-        foreach (var c in LaidOut(DeckSlot))
+        if (deckLies)
         {
-            var obj = c.GameObject;
+            _placedDeckCount = deck.Length;
+        }
+        else
+        {
+            PlaceDeck(deck, orderedInBlock: Scene.SiblingStampsTaken == stampsBefore);
+        }
+
+        _stampsAfterLayout = Scene.SiblingStampsTaken;
+        _placementsAfterLayout = Scene.PlacementChanges;
+    }
+
+    /// <summary>
+    /// Whether the deck's cards already lie and are ordered as placing them again would set them: the last
+    /// layout placed them at the top of the block, nothing took a sibling stamp or moved a placed object
+    /// since, each card lies in one pile, the deck holds the start of what was placed, and the block still has
+    /// room below the deck for the <paramref name="others"/> cards of the other piles.
+    /// </summary>
+    private bool DeckLiesPlaced(ReadOnlySpan<card> deck, int others) =>
+        _placedDeckCount >= deck.Length
+        && _eachCardOnce
+        && Scene.SiblingStampsTaken == _stampsAfterLayout
+        && Scene.PlacementChanges == _placementsAfterLayout
+        && _nextStamp + others <= _deckStamps
+        && SamePrefix(_placedDeck.AsSpan(0, deck.Length), deck) == deck.Length;
+
+    /// <summary>Parks the deck's cards off the table, drawn last in deck order, at the top of the block when no other object took a stamp in this layout.</summary>
+    private void PlaceDeck(ReadOnlySpan<card> deck, bool orderedInBlock)
+    {
+        var one = new Vector3(1, 1, 0);
+        var parked = new Vector3(EXILE, 0, 0);
+        for (var i = 0; i < deck.Length; i++)
+        {
+            var obj = deck[i].GameObject;
             obj.LocalScale = one;
             obj.LocalPosition = parked;
-            obj.SetAsLastSibling();
+            if (orderedInBlock)
+            {
+                obj.SetSiblingStamp(_deckStamps + i);
+            }
+            else
+            {
+                obj.SetAsLastSibling();
+            }
         }
+
+        if (!orderedInBlock)
+        {
+            _placedDeckCount = -1;
+            return;
+        }
+
+        if (_placedDeck.Length < deck.Length)
+        {
+            _placedDeck = new card[Math.Max(deck.Length, 2 * _placedDeck.Length)];
+        }
+
+        deck.CopyTo(_placedDeck);
+        _placedDeckCount = deck.Length;
     }
 
     /// <summary>Before a card's name or picture is read or changed: the name and face the owed layout gives that card.</summary>
@@ -590,7 +669,7 @@ public abstract partial class TableController : IDeferredLayout
                 ShowAsLaidOut(c, p * PilesPerSeat);
             }
 
-            obj.SetAsLastSibling();
+            obj.SetSiblingStamp(_nextStamp++);
         }
     }
 
@@ -623,7 +702,7 @@ public abstract partial class TableController : IDeferredLayout
             };
             obj.LocalPosition = position;
             obj.SetWorldRotation(0, 0, angle);
-            obj.SetAsLastSibling();
+            obj.SetSiblingStamp(_nextStamp++);
         }
     }
 
