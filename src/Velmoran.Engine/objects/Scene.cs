@@ -271,7 +271,7 @@ public sealed partial class Scene
     internal void Destroy(ScreenObject obj)
     {
         var wasActive = obj.ActiveInHierarchy;
-        PlacementChanges++;
+        PlacementWatch.Restructured();
         Pointers.Restructured();
         if (obj.Parent is null)
         {
@@ -433,17 +433,29 @@ public sealed partial class Scene
     }
 
     /// <summary>Stamps that order siblings: one count for the whole scene rises with every object made or moved last, so it rises within every parent.</summary>
-    internal long NextSiblingStamp() => ++_siblingStamp;
+    internal long NextSiblingStamp(ScreenObject obj)
+    {
+        Reordered(obj);
+        return ++_siblingStamp;
+    }
 
     /// <summary>How many sibling stamps were taken so far: it rises whenever an object is made, given a new parent or moved last in its drawing order.</summary>
     public long SiblingStampsTaken => _siblingStamp;
 
-    /// <summary>
-    /// Counts changes to the placement of objects placed by a layout (<see cref="ScreenObject.PlacedByLayout"/>):
-    /// their position, angle and scale, and any object's parent or its end. A layout that finds the count
-    /// where it left it knows that nothing moved what it placed.
-    /// </summary>
-    public long PlacementChanges { get; internal set; }
+    internal void Reordered(ScreenObject obj)
+    {
+        if (obj.PlacedByLayout)
+        {
+            PlacementWatch.Changed(obj);
+        }
+        else
+        {
+            PlacementWatch.Restructured();
+        }
+    }
+
+    /// <summary>Tells a layout which objects it placed were moved or ordered since it last looked.</summary>
+    public PlacementWatch PlacementWatch { get; } = new();
 
     /// <summary>Takes <paramref name="count"/> sibling stamps at once, for <see cref="ScreenObject.SetSiblingStamp"/>, and returns the first: every later stamp is larger.</summary>
     public long TakeSiblingStamps(long count)
@@ -451,6 +463,7 @@ public sealed partial class Scene
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         var first = _siblingStamp + 1;
         _siblingStamp += count;
+        PlacementWatch.Restructured();
         return first;
     }
 

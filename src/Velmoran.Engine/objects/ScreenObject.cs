@@ -105,7 +105,7 @@ public sealed class ScreenObject
         set
         {
             CatchUpLayout();
-            Scene.PlacementChanges++;
+            Scene.PlacementWatch.Restructured();
             _placedByLayout = value;
             if (value && Parent is not null)
             {
@@ -271,7 +271,7 @@ public sealed class ScreenObject
             return;
         }
 
-        _siblingStamp = Scene.NextSiblingStamp();
+        _siblingStamp = Scene.NextSiblingStamp(this);
         Parent._childrenNeedSort = true;
     }
 
@@ -288,6 +288,7 @@ public sealed class ScreenObject
             return;
         }
 
+        Scene.Reordered(this);
         _siblingStamp = stamp;
         Parent._childrenNeedSort = true;
     }
@@ -303,7 +304,7 @@ public sealed class ScreenObject
         }
 
         CatchUpLayout();
-        Scene.PlacementChanges++;
+        Scene.PlacementWatch.Restructured();
         var wasActive = ActiveInHierarchy;
         Scene.Pointers.Restructured();
         if (Parent is not null)
@@ -650,7 +651,7 @@ public sealed class ScreenObject
         Parent = parent;
         parent._parentOfPlaced |= _placedByLayout;
         (parent._children ??= []).Add(this);
-        _siblingStamp = Scene.NextSiblingStamp();
+        _siblingStamp = Scene.NextSiblingStamp(this);
         parent._childrenNeedSort = true;
         Scene.Pointers.Restructured();
     }
@@ -666,7 +667,7 @@ public sealed class ScreenObject
     {
         if (_placedByLayout)
         {
-            Scene.PlacementChanges++;
+            Scene.PlacementWatch.Changed(this);
         }
 
         Scene.Pointers.Moved(this);

@@ -71,14 +71,14 @@ public abstract partial class TableController : IDeferredLayout
     // The drawing order the placed cards keep: a block of sibling stamps with the deck's cards at its top and
     // the other piles' cards given stamps upwards from its bottom, each layout above the one before. So a
     // layout may leave the deck as it lies when nothing ordered or moved any object since the last one and
-    // the deck only lost cards from its end: the cards lie and are ordered as placing the deck again would.
+    // the deck only lost cards from its end, but for one card that this layout places again (the card being
+    // dragged): the cards lie and are ordered as placing the deck again would.
     private const long StampBlock = 1 << 16;
     private long _nextStamp;
     private long _deckStamps;
     private card[] _placedDeck = [];
     private int _placedDeckCount = -1;
-    private long _stampsAfterLayout = -1;
-    private long _placementsAfterLayout = -1;
+    private int _watch;
 
     /// <summary>Lays out every card of every pile, unless a hand card is being dragged or the table is in meld mode.</summary>
     public void updateCardLayout()
@@ -211,21 +211,21 @@ public abstract partial class TableController : IDeferredLayout
             PlaceDeck(deck, orderedInBlock: Scene.SiblingStampsTaken == stampsBefore);
         }
 
-        _stampsAfterLayout = Scene.SiblingStampsTaken;
-        _placementsAfterLayout = Scene.PlacementChanges;
+        _watch = Scene.PlacementWatch.Start();
     }
 
     /// <summary>
     /// Whether the deck's cards already lie and are ordered as placing them again would set them: the last
-    /// layout placed them at the top of the block, nothing took a sibling stamp or moved a placed object
-    /// since, each card lies in one pile, the deck holds the start of what was placed, and the block still has
-    /// room below the deck for the <paramref name="others"/> cards of the other piles.
+    /// layout placed them at the top of the block, each card lies in one pile, nothing moved or ordered any
+    /// object since but at most one card that lies in another pile, which this layout places and orders
+    /// again; the deck holds the start of what was placed, and the block still has room below the deck for
+    /// the <paramref name="others"/> cards of the other piles.
     /// </summary>
     private bool DeckLiesPlaced(ReadOnlySpan<card> deck, int others) =>
         _placedDeckCount >= deck.Length
         && _eachCardOnce
-        && Scene.SiblingStampsTaken == _stampsAfterLayout
-        && Scene.PlacementChanges == _placementsAfterLayout
+        && Scene.PlacementWatch.AtMostOneChanged(_watch, out var moved)
+        && (moved is null || (moved.GetComponent<card>() is { } c && IsOwn(c) && _slotOf[c.Id] != DeckSlot))
         && _nextStamp + others <= _deckStamps
         && SamePrefix(_placedDeck.AsSpan(0, deck.Length), deck) == deck.Length;
 
