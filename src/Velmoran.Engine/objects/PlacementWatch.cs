@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Velmoran.Engine;
 
 /// <summary>
@@ -32,8 +34,15 @@ public sealed class PlacementWatch
         return watch == _watch && !_restructured;
     }
 
+    // Called on every move of a placed object, a layout's own among them: once more than one changed, the rest cost a test.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Changed(ScreenObject obj)
     {
+        if (_restructured || _changed == obj)
+        {
+            return;
+        }
+
         if (_changed is null)
         {
             _changed = obj;
