@@ -154,7 +154,15 @@ public sealed class HeadlessHost(Scene scene, float frameSeconds = 1f / 60f)
                 return 0;
             }
 
-            _asked[_askedCount++].Advance = c.AdvanceIdleFramesCall!;
+            // Mostly the same components as in the frame before: a reference written only when it differs
+            // spares the collector's write barrier.
+            ref var asked = ref _asked[_askedCount++];
+            var advance = c.AdvanceIdleFramesCall!;
+            if (!ReferenceEquals(asked.Advance, advance))
+            {
+                asked.Advance = advance;
+            }
+
             idle = Math.Min(idle, idleFrames(dt, idle));
         }
 

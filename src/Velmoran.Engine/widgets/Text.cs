@@ -26,6 +26,12 @@ public sealed class Text : Component
 
         set
         {
+            // The same words again (a countdown's second, set in every frame) write nothing.
+            if (_first is null && ReferenceEquals(_text, value))
+            {
+                return;
+            }
+
             _first = null;
             _second = null;
             _third = null;

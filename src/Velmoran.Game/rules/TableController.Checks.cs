@@ -30,6 +30,13 @@ public abstract partial class TableController
         return zone == DiscardZone && discard.Count == 0 ? Refusal.DiscardEmpty : MoveAnswer.Allowed;
     }
 
+    /// <summary>
+    /// All that <see cref="CheckDraw"/> reads for the seat, in one number: while it stays the same, so do
+    /// the answers for both zones. A seat not on turn is refused whatever else holds.
+    /// </summary>
+    internal int DrawInputs(int seat) =>
+        seat != currentPlayer ? 0 : 1 | (alreadyMeld[seat] ? 2 : 0) | (discard.Count == 0 ? 4 : 0) | (STATE << 3);
+
     /// <summary>Whether the seat may answer an offer of the top discard (buy or pass) now.</summary>
     public MoveAnswer CheckAnswerOffer(int seat) =>
         STATE == ASKFOREXTRA && AskedSeat == seat ? MoveAnswer.Allowed : Refusal.NoOffer;

@@ -26,6 +26,7 @@ public sealed class TableHud : Component, IIdleFrames
     private float _hintLeft;
     private card? _targetsOf;
     private int _whose = -1;
+    private int _drawInputs = int.MinValue;
     private string? _seatZeroName;
 
     internal TableController Table { get; set; } = null!;
@@ -96,7 +97,11 @@ public sealed class TableHud : Component, IIdleFrames
         Table.TimerActed += ShowHint;
     }
 
-    protected override void OnEnable() => HideHint();
+    protected override void OnEnable()
+    {
+        HideHint();
+        _drawInputs = int.MinValue;
+    }
 
     protected override void OnDisable() => Table.CountdownHeld = false;
 
@@ -107,8 +112,7 @@ public sealed class TableHud : Component, IIdleFrames
         m.CountdownHeld = Advert is { IsShown: true } || Dialog is { IsShown: true } || Covered?.Invoke() == true;
         var inHand = m.STATE is >= TableController.WAITFORCARDDRAW and not TableController.HANDEND and not TableController.GAMEEND;
         ShowTurn(m, inHand);
-        DrawFromDeck.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DeckZone).IsAllowed;
-        DrawFromDiscard.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DiscardZone).IsAllowed;
+        ShowDraws(m);
         var ready = m.STATE == TableController.MELDING && m.currentPlayer == TableController.HumanSeat
             && m.meldButton.GameObject.ActiveSelf && m.MeldSelectionPasses();
         MeldReady.color = ready ? Gold : Hidden;
@@ -139,6 +143,20 @@ public sealed class TableHud : Component, IIdleFrames
         _hintLeft = 0;
         Hint.text = "";
         HintPlate.color = Hidden;
+    }
+
+    /// <summary>The draw buttons are dimmed while a draw from their pile would be refused, asked again only when what the answer rests on changes.</summary>
+    private void ShowDraws(TableController m)
+    {
+        var inputs = m.DrawInputs(TableController.HumanSeat);
+        if (inputs == _drawInputs)
+        {
+            return;
+        }
+
+        _drawInputs = inputs;
+        DrawFromDeck.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DeckZone).IsAllowed;
+        DrawFromDiscard.Dimmed = !m.CheckDraw(TableController.HumanSeat, TableController.DiscardZone).IsAllowed;
     }
 
     /// <summary>The seat on turn's plate is marked; the countdown says whose time it is and turns urgent at its end.</summary>

@@ -113,6 +113,51 @@ public class MoveCheckTests
         Assert.Equal(Refusal.NoOffer, t.M.CheckAnswerOffer(0).Why);
     }
 
+    /// <summary>
+    /// The draw buttons' looks follow every input of the draw check from one frame to the next: the seat on
+    /// turn, the state, seat 0's contract laid down and an empty discard pile, each changed alone.
+    /// </summary>
+    [Theory]
+    [InlineData(1, WAITFORCARDDRAW, "seat")]
+    [InlineData(0, WAITFORCARDDRAW, "seat")]
+    [InlineData(0, WAITFORCARDDRAW, "state")]
+    [InlineData(0, WAITFORMELDORDISCARD, "state")]
+    [InlineData(0, WAITFORCARDDRAW, "melded")]
+    [InlineData(0, WAITFORCARDDRAW, "discard")]
+    [InlineData(2, WAITFORCARDDRAW, "melded")]
+    public void The_draw_buttons_follow_each_input_of_the_draw_check(int seat, int state, string change)
+    {
+        var t = TestTable.Dealt();
+        t.Arrange(0, seat, state);
+        t.Host.Step();
+        AssertDrawLooks(t);
+
+        switch (change)
+        {
+            case "seat":
+                t.M.currentPlayer = seat == 0 ? 1 : 0;
+                break;
+            case "state":
+                t.M.STATE = state == WAITFORCARDDRAW ? WAITFORMELDORDISCARD : WAITFORCARDDRAW;
+                break;
+            case "melded":
+                t.M.alreadyMeld[0] = true;
+                break;
+            case "discard":
+                t.M.discard.Clear();
+                break;
+        }
+
+        t.Host.Step();
+        AssertDrawLooks(t);
+    }
+
+    private static void AssertDrawLooks(TestTable t)
+    {
+        Assert.Equal(!t.M.CheckDraw(0, DeckZone).IsAllowed, t.Screen.DrawFromDeck.Dimmed);
+        Assert.Equal(!t.M.CheckDraw(0, DiscardZone).IsAllowed, t.Screen.DrawFromDiscard.Dimmed);
+    }
+
     [Theory]
     [InlineData(WAITFORCARDDRAW, false, Refusal.MustDrawFirst, Refusal.NotMelded)]
     [InlineData(ASKFOREXTRA, false, Refusal.OfferOpen, Refusal.NotMelded)]
