@@ -67,7 +67,9 @@ public sealed class SharedTableKillTests(ITestOutputHelper output)
             Assert.True(resumed.Contract >= before.Contract, "the game went back past what was written");
             Assert.Equal(resumed.HandCounts[seat.Seat], resumed.Hand.Length);
 
-            var end = await ann.WaitFor(v => v.GameOver, Bound);
+            // A game's length has a long tail (a hand the scripted people cannot meld in runs on), so
+            // its end is given the whole-game bound of the other shared-table tests.
+            var end = await ann.WaitFor(v => v.GameOver, SharedTableTests.GameTimeout);
             var endB = await bob.WaitFor(v => v.GameOver, TimeSpan.FromSeconds(5));
             Assert.Equal(end.Points, endB.Points);
             Assert.Equal(["Ann", "Bob"], end.Names[..2]);
