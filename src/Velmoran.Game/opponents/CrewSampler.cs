@@ -202,32 +202,7 @@ public sealed class CrewSampler(ulong seed, int seat) : CrewHeuristic(seed, seat
         return false;
     }
 
-    private bool Place(SeatView view, card h)
-    {
-        for (var p = 0; p < 8; p++)
-        {
-            var pile = _piles[p];
-            if (pile.Count == 0)
-            {
-                continue;
-            }
-
-            var kind = p % 2 == 0 ? view.K0 : view.K1;
-            if (CardGroups.FitsFront(pile, h, kind))
-            {
-                pile.Insert(0, h);
-                return true;
-            }
-
-            if (CardGroups.FitsBack(pile, h, kind))
-            {
-                pile.Add(h);
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool Place(SeatView view, card h) => CardGroups.LayOnFirstEnd(_piles, h, view.K0, view.K1);
 
     private int KeepBest(card c, double score, int n)
     {

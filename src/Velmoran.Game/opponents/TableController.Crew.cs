@@ -267,32 +267,8 @@ public abstract partial class TableController
     }
 
     // Lays the card on the first end of the copied piles it fits, front before back.
-    private bool PlaceOnCopy(card h)
-    {
-        for (var p = 0; p < _crewPiles.Length; p++)
-        {
-            var pile = _crewPiles[p];
-            if (pile.Count == 0)
-            {
-                continue;
-            }
-
-            var kind = meldPattern[currentMeldTask, 2 * (p % 2)];
-            if (CardGroups.FitsFront(pile, h, kind))
-            {
-                pile.Insert(0, h);
-                return true;
-            }
-
-            if (CardGroups.FitsBack(pile, h, kind))
-            {
-                pile.Add(h);
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool PlaceOnCopy(card h) =>
+        CardGroups.LayOnFirstEnd(_crewPiles, h, meldPattern[currentMeldTask, 0], meldPattern[currentMeldTask, 2]);
 
     private void CrewDiscard(ICrewStrategy crew)
     {

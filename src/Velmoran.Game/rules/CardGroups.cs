@@ -80,6 +80,38 @@ public static class CardGroups
 
     public static bool FitsBack(List<card> pile, card x, int kind) => FitsBack(CollectionsMarshal.AsSpan(pile), x, kind);
 
+    /// <summary>
+    /// Lays <paramref name="x"/> on the first end it fits of the first eight <paramref name="piles"/> (two
+    /// groups a seat, group 0's first, of kinds <paramref name="kind0"/> and <paramref name="kind1"/>),
+    /// front before back; false when it fits none. Copies of the table's melds are tried this way.
+    /// </summary>
+    public static bool LayOnFirstEnd(List<card>[] piles, card x, int kind0, int kind1)
+    {
+        for (var p = 0; p < 8; p++)
+        {
+            var pile = piles[p];
+            if (pile.Count == 0)
+            {
+                continue;
+            }
+
+            var kind = p % 2 == 0 ? kind0 : kind1;
+            if (FitsFront(pile, x, kind))
+            {
+                pile.Insert(0, x);
+                return true;
+            }
+
+            if (FitsBack(pile, x, kind))
+            {
+                pile.Add(x);
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The set test of the pile with one more card; where the card goes plays no part in a set.</summary>
     private static bool IsSetWith(ReadOnlySpan<card> pile, card x)
     {
